@@ -1,0 +1,1 @@
+Console.WriteLine("Broadside: the window arrives with the desktop build.");
