@@ -1,0 +1,7 @@
+namespace Broadside.Engine.Routines;
+
+/// <summary>Yielded from a routine: resume in the first frame after the yield at which the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : CustomYieldInstruction
+{
+    public override bool KeepWaiting => !condition();
+}
