@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Broadside.TestSupport;
@@ -10,6 +13,7 @@ namespace Broadside.TestSupport;
 /// A small HTTP/1.1 server on a loopback port for tests: it records every request byte for byte and
 /// answers from a script (queued replies first, then <see cref="Responder"/>, then an empty 200).
 /// One request per connection; every reply carries Content-Length and "Connection: close".
+/// Given a certificate it speaks HTTPS instead (see <see cref="CreateSelfSignedCertificate"/>).
 /// </summary>
 public sealed class ScriptedHttpServer : IDisposable
 {
@@ -21,9 +25,11 @@ public sealed class ScriptedHttpServer : IDisposable
     private readonly BlockingCollection<RecordedHttpRequest> _unclaimed = new();
     private readonly List<RecordedHttpRequest> _all = [];
     private readonly ConcurrentDictionary<TcpClient, byte> _open = new();
+    private readonly X509Certificate2? _certificate;
 
-    public ScriptedHttpServer()
+    public ScriptedHttpServer(X509Certificate2? certificate = null)
     {
+        _certificate = certificate;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -32,7 +38,7 @@ public sealed class ScriptedHttpServer : IDisposable
 
     public int Port { get; }
 
-    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public string BaseUrl => $"{(_certificate is null ? "http" : "https")}://127.0.0.1:{Port}";
 
     /// <summary>Answers requests once the queued replies are used up; may be called on any thread.</summary>
     public Func<RecordedHttpRequest, ScriptedHttpResponse>? Responder { get; set; }
@@ -44,6 +50,21 @@ public sealed class ScriptedHttpServer : IDisposable
     }
 
     public string Url(string path) => BaseUrl + path;
+
+    /// <summary>A certificate for 127.0.0.1 and localhost that no one trusts: clients see a chain error only.</summary>
+    public static X509Certificate2 CreateSelfSignedCertificate()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddDnsName("localhost");
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        request.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid("1.3.6.1.5.5.7.3.1")], critical: false));
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(30));
+        // Through PKCS#12 so the private key is usable by the TLS stack on every platform.
+        return X509CertificateLoader.LoadPkcs12(certificate.Export(X509ContentType.Pfx), null);
+    }
 
     public ScriptedHttpServer Enqueue(ScriptedHttpResponse response)
     {
@@ -91,7 +112,13 @@ public sealed class ScriptedHttpServer : IDisposable
     {
         try
         {
-            var stream = client.GetStream();
+            Stream stream = client.GetStream();
+            if (_certificate is not null)
+            {
+                var secure = new SslStream(stream);
+                await secure.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = _certificate }, _stop.Token);
+                stream = secure;
+            }
             var request = await ReadRequestAsync(stream, _stop.Token);
             if (request is null) return;
             lock (_all) _all.Add(request);
@@ -102,7 +129,7 @@ public sealed class ScriptedHttpServer : IDisposable
             if (response.DropConnection) return;
             await WriteResponseAsync(stream, response, _stop.Token);
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or System.Security.Authentication.AuthenticationException or OperationCanceledException or ObjectDisposedException)
         {
             // The client went away or the server is stopping.
         }
@@ -113,7 +140,7 @@ public sealed class ScriptedHttpServer : IDisposable
         }
     }
 
-    private static async Task<RecordedHttpRequest?> ReadRequestAsync(NetworkStream stream, CancellationToken token)
+    private static async Task<RecordedHttpRequest?> ReadRequestAsync(Stream stream, CancellationToken token)
     {
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
@@ -158,7 +185,7 @@ public sealed class ScriptedHttpServer : IDisposable
         return -1;
     }
 
-    private static async Task WriteResponseAsync(NetworkStream stream, ScriptedHttpResponse response, CancellationToken token)
+    private static async Task WriteResponseAsync(Stream stream, ScriptedHttpResponse response, CancellationToken token)
     {
         var body = Encoding.UTF8.GetBytes(response.Body);
         var head = new StringBuilder()
@@ -184,7 +211,7 @@ public sealed class ScriptedHttpServer : IDisposable
     };
 
     /// <summary>Bytes already read past the head, then the rest of the stream.</summary>
-    private sealed class BufferedBody(byte[] read, int start, NetworkStream stream)
+    private sealed class BufferedBody(byte[] read, int start, Stream stream)
     {
         private int _position = start;
 
