@@ -1,0 +1,23 @@
+using Broadside.Engine.Scene;
+using Broadside.Game.Core.Levels;
+
+namespace Broadside.Game.Core;
+
+/// <summary>The game's entry point: what a host calls to put the game into its world.</summary>
+public static class BroadsideGame
+{
+    /// <summary>The scene that plays the game.</summary>
+    public const string SceneName = "Game";
+
+    /// <summary>The level builder with the parts the game knows; later parts are added to the same builder.</summary>
+    public static LevelBuilder CreateLevelBuilder() => new LevelBuilder()
+        .Add(new TrackPartBuilder())
+        .Add(new SubLevelPartBuilder())
+        .Add(new FinishLinePartBuilder());
+
+    public static LevelLibrary CreateLevelLibrary(GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return new LevelLibrary(content.Levels, CreateLevelBuilder());
+    }
+}
