@@ -53,9 +53,13 @@ public sealed partial class PostgresGameStore : SqlGameStore
 
     protected override IReadOnlyDictionary<string, string> SchemaTypes => Types;
 
-    protected override string LockPlayerRow => " FOR UPDATE OF p";
-
     protected override int WriterCount => _writerCount;
+
+    protected override string InsertProgressRowsFromJson => """
+        INSERT INTO progress_records (game_id, player_id, step_name, step_count, step_duration, status, received_at)
+        SELECT (r ->> 0)::integer, (r ->> 1)::bigint, r ->> 2, (r ->> 3)::integer, (r ->> 4)::integer, (r ->> 5)::integer, @now
+        FROM jsonb_array_elements(@rows::jsonb) AS r
+        """;
 
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken) =>
         await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);

@@ -45,7 +45,10 @@ public abstract partial class SqlGameStore
                 ref_campaign TEXT NULL,
                 ref_ad_group TEXT NULL,
                 ref_creative TEXT NULL,
-                last_progress_batch_id {I64} NULL,
+                last_progress_digest TEXT NULL,
+                last_progress_at {I64} NULL,
+                last_progress_resent INTEGER NOT NULL DEFAULT 0,
+                progress_resends INTEGER NOT NULL DEFAULT 0,
                 created_at {I64} NOT NULL,
                 last_seen_at {I64} NOT NULL,
                 UNIQUE (game_id, device_id))
@@ -60,20 +63,8 @@ public abstract partial class SqlGameStore
                 PRIMARY KEY (player_id, ab_test_id))
             """,
             """
-            CREATE TABLE progress_batches (
-                id {ID64},
-                game_id INTEGER NOT NULL,
-                player_id {I64} NOT NULL,
-                digest TEXT NOT NULL,
-                record_count INTEGER NOT NULL,
-                received_at {I64} NOT NULL,
-                resends INTEGER NOT NULL,
-                last_resent_at {I64} NULL)
-            """,
-            """
             CREATE TABLE progress_records (
                 id {ID64},
-                batch_id {I64} NOT NULL,
                 game_id INTEGER NOT NULL,
                 player_id {I64} NOT NULL,
                 step_name TEXT NOT NULL,
@@ -82,7 +73,8 @@ public abstract partial class SqlGameStore
                 status INTEGER NOT NULL,
                 received_at {I64} NOT NULL)
             """,
-            "CREATE INDEX ix_progress_records_player ON progress_records (player_id)",
+            // No index by player: progress is append-only, and an index spread over every player would dirty one
+            // page per player in each commit; rows are in arrival order, which is how they are read.
             """
             CREATE TABLE session_records (
                 id {ID64},

@@ -6,62 +6,66 @@ namespace NimbusGM.Server.Storage;
 
 public abstract partial class SqlGameStore
 {
-    private string? _lastBatchQuery;
+    private Action<WriteContext>? _flushProgress;
 
-    private string LastBatchQuery => _lastBatchQuery ??= """
-        SELECT p.last_progress_batch_id, b.digest, COALESCE(b.last_resent_at, b.received_at)
-        FROM players p LEFT JOIN progress_batches b ON b.id = p.last_progress_batch_id
-        WHERE p.id = @player AND p.game_id = @game
-        """ + LockPlayerRow;
+    private Action<WriteContext> FlushProgress => _flushProgress ??= context =>
+    {
+        // All progress rows of one commit travel as one JSON array parameter that the database unpacks:
+        // one statement with two parameters, however many requests the commit holds.
+        var rows = context.Scratch<PendingProgress>();
+        rows.Writer.WriteEndArray();
+        rows.Writer.Flush();
+        context.Command(InsertProgressRowsFromJson)
+            .Set("@rows", System.Text.Encoding.UTF8.GetString(rows.Buffer.WrittenSpan))
+            .Set("@now", context.NowMilliseconds)
+            .ExecuteNonQuery();
+    };
+
+    // One statement finds the player, decides from its previous values whether this batch repeats the last one
+    // within the window (SET expressions read the row as it was), and records the batch as the last one.
+    // It also takes the player's row lock where the database has row locks.
+    private const string RecordLastProgress = """
+        UPDATE players SET
+            last_progress_resent = CASE WHEN last_progress_digest = @digest AND @now - last_progress_at <= @window THEN 1 ELSE 0 END,
+            progress_resends = progress_resends + CASE WHEN last_progress_digest = @digest AND @now - last_progress_at <= @window THEN 1 ELSE 0 END,
+            last_progress_digest = @digest,
+            last_progress_at = @now
+        WHERE id = @player AND game_id = @game
+        RETURNING last_progress_resent
+        """;
 
     public Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, string batchDigest, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default)
     {
         var windowMilliseconds = (long)_options.ProgressResendWindow.TotalMilliseconds;
         return WriteAsync(playerId, context =>
         {
-            long? lastBatchId = null;
-            using (var reader = context.Command(LastBatchQuery).Set("@player", playerId).Set("@game", gameId).ExecuteReader())
+            var resent = context.Command(RecordLastProgress).Set("@digest", batchDigest).Set("@now", context.NowMilliseconds)
+                .Set("@window", windowMilliseconds).Set("@player", playerId).Set("@game", gameId).ExecuteScalar();
+            if (resent is null or DBNull)
             {
-                if (!reader.Read())
-                {
-                    return ProgressOutcome.UnknownPlayer;
-                }
-
-                if (!reader.IsDBNull(0) && !reader.IsDBNull(1)
-                    && string.Equals(reader.GetString(1), batchDigest, StringComparison.Ordinal)
-                    && context.NowMilliseconds - reader.GetInt64(2) <= windowMilliseconds)
-                {
-                    lastBatchId = reader.GetInt64(0);
-                }
+                return ProgressOutcome.UnknownPlayer;
             }
 
-            if (lastBatchId is { } resent)
+            if (Convert.ToInt32(resent, CultureInfo.InvariantCulture) == 1)
             {
-                context.Command("UPDATE progress_batches SET resends = resends + 1, last_resent_at = @now WHERE id = @batch")
-                    .Set("@now", context.NowMilliseconds).Set("@batch", resent).ExecuteNonQuery();
                 return ProgressOutcome.Resent;
             }
 
-            var batchId = Convert.ToInt64(context.Command("""
-                INSERT INTO progress_batches (game_id, player_id, digest, record_count, received_at, resends, last_resent_at)
-                VALUES (@game, @player, @digest, @count, @now, 0, NULL) RETURNING id
-                """).Set("@game", gameId).Set("@player", playerId).Set("@digest", batchDigest).Set("@count", records.Count)
-                .Set("@now", context.NowMilliseconds).ExecuteScalar(), CultureInfo.InvariantCulture);
-
-            var insert = context.Command("""
-                INSERT INTO progress_records (batch_id, game_id, player_id, step_name, step_count, step_duration, status, received_at)
-                VALUES (@batch, @game, @player, @name, @count, @duration, @status, @now)
-                """);
+            var writer = context.Scratch<PendingProgress>().Writer;
             for (var i = 0; i < records.Count; i++)
             {
                 var record = records[i];
-                insert.Set("@batch", batchId).Set("@game", gameId).Set("@player", playerId).Set("@name", record.StepName)
-                    .Set("@count", record.StepCount).Set("@duration", record.StepDuration).Set("@status", record.Status)
-                    .Set("@now", context.NowMilliseconds).ExecuteNonQuery();
+                writer.WriteStartArray();
+                writer.WriteNumberValue(gameId);
+                writer.WriteNumberValue(playerId);
+                writer.WriteStringValue(record.StepName);
+                writer.WriteNumberValue(record.StepCount);
+                writer.WriteNumberValue(record.StepDuration);
+                writer.WriteNumberValue(record.Status);
+                writer.WriteEndArray();
             }
 
-            context.Command("UPDATE players SET last_progress_batch_id = @batch WHERE id = @player")
-                .Set("@batch", batchId).Set("@player", playerId).ExecuteNonQuery();
+            context.BeforeCommit(FlushProgress);
             return ProgressOutcome.Stored;
         });
     }
@@ -221,5 +225,19 @@ public abstract partial class SqlGameStore
     {
         var text = record.Duration.ToString(CultureInfo.InvariantCulture) + "\n" + record.ImpressionData;
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 16);
+    }
+
+    private sealed class PendingProgress
+    {
+        public PendingProgress()
+        {
+            Writer = new System.Text.Json.Utf8JsonWriter(Buffer);
+            Writer.WriteStartArray();
+        }
+
+        public System.Buffers.ArrayBufferWriter<byte> Buffer { get; } = new(16 * 1024);
+
+        /// <summary>Rows as [gameId, playerId, stepName, stepCount, stepDuration, status].</summary>
+        public System.Text.Json.Utf8JsonWriter Writer { get; }
     }
 }

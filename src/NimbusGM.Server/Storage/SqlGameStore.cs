@@ -25,10 +25,13 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Column types and the identity column of this database, used to fill in the schema text.</summary>
     protected abstract IReadOnlyDictionary<string, string> SchemaTypes { get; }
 
-    /// <summary>Added to the query that reads a player's row before writing progress, to lock it where that matters.</summary>
-    protected abstract string LockPlayerRow { get; }
-
     protected abstract int WriterCount { get; }
+
+    /// <summary>
+    /// Inserts progress rows from @rows, a JSON array of [gameId, playerId, stepName, stepCount, stepDuration, status],
+    /// all received at @now.
+    /// </summary>
+    protected abstract string InsertProgressRowsFromJson { get; }
 
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 

@@ -45,9 +45,12 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override IReadOnlyDictionary<string, string> SchemaTypes => Types;
 
-    protected override string LockPlayerRow => string.Empty;
-
     protected override int WriterCount => 1;
+
+    protected override string InsertProgressRowsFromJson => """
+        INSERT INTO progress_records (game_id, player_id, step_name, step_count, step_duration, status, received_at)
+        SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3, value ->> 4, value ->> 5, @now FROM json_each(@rows)
+        """;
 
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
     {
@@ -60,7 +63,8 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         var connection = await OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous = " + _synchronous;
+        // A larger page cache keeps the hot ends of the tables and indexes in memory between commits.
+        command.CommandText = "PRAGMA synchronous = " + _synchronous + "; PRAGMA cache_size = -65536";
         await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         return connection;
     }

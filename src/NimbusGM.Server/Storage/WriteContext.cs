@@ -9,6 +9,8 @@ namespace NimbusGM.Server.Storage;
 public sealed class WriteContext : IDisposable
 {
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
+    private readonly List<Action<WriteContext>> _beforeCommit = [];
+    private readonly Dictionary<Type, object> _scratch = [];
     private DbTransaction? _transaction;
 
     internal WriteContext(DbConnection connection, long nowMilliseconds)
@@ -35,8 +37,46 @@ public sealed class WriteContext : IDisposable
         return command;
     }
 
+    /// <summary>
+    /// Runs <paramref name="flush"/> once, just before this transaction commits: writes of many requests can
+    /// gather rows and insert them together. If the flush fails, the whole transaction fails.
+    /// </summary>
+    public void BeforeCommit(Action<WriteContext> flush)
+    {
+        if (!_beforeCommit.Contains(flush))
+        {
+            _beforeCommit.Add(flush);
+        }
+    }
+
+    /// <summary>State that lives for one transaction of this writer (rows gathered for <see cref="BeforeCommit"/>).</summary>
+    public T Scratch<T>()
+        where T : class, new()
+    {
+        if (!_scratch.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            _scratch.Add(typeof(T), state);
+        }
+
+        return (T)state;
+    }
+
+    internal void RunBeforeCommit()
+    {
+        for (var i = 0; i < _beforeCommit.Count; i++)
+        {
+            _beforeCommit[i](this);
+        }
+
+        _beforeCommit.Clear();
+        _scratch.Clear();
+    }
+
     internal DbTransaction Begin()
     {
+        _beforeCommit.Clear();
+        _scratch.Clear();
         _transaction = Connection.BeginTransaction();
         return _transaction;
     }

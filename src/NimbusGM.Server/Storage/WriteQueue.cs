@@ -160,6 +160,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 item.Execute(context);
             }
 
+            context.RunBeforeCommit();
             transaction.Commit();
         }
         catch (Exception e)
