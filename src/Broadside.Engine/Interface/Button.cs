@@ -11,7 +11,7 @@ namespace Broadside.Engine.Interface;
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private Graphic? _targetGraphic;
-    private bool _targetLookedUp;
+    private bool _targetChosen;
     private PointerEventData? _press;
     private RectTransform? _rect;
 
@@ -39,16 +39,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         get
         {
-            if (!_targetLookedUp)
-            {
-                _targetLookedUp = true;
-                SetTarget(GetComponent<Graphic>());
-            }
+            // Looked up until found, so a graphic added after the button is still the default target.
+            if (_targetGraphic is null && !_targetChosen) SetTarget(GetComponent<Graphic>());
             return _targetGraphic;
         }
         set
         {
-            _targetLookedUp = true;
+            _targetChosen = true;
             SetTarget(value);
         }
     }

@@ -145,6 +145,7 @@ public sealed class InterfaceSystem : IFrameSystem
                     break;
                 case Button button:
                     button.GroupsAllowInteraction = interactable;
+                    _ = button.TargetGraphic;
                     break;
             }
         }
@@ -179,6 +180,12 @@ public sealed class InterfaceSystem : IFrameSystem
         {
             var pointer = input.GetPointer(i);
             var data = GetPress(pointer.Id);
+            if (data is not null && pointer.WentUp && pointer.WentDown && pointer.Pressed)
+            {
+                // Lifted and put down again between two frames: the old press ends, a new one begins.
+                Release(data, pointer.Position);
+                data = null;
+            }
             if (pointer.WentDown && data is null)
             {
                 if (!input.MultiTouchEnabled && AnyActive()) continue;

@@ -152,7 +152,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Apply();
+            ApplyChain();
             return Transform.Position;
         }
         set => Transform.Position = value;
@@ -202,7 +202,7 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Room for four corners is needed.", nameof(corners));
-        Apply();
+        ApplyChain();
         var r = Rect;
         var m = Transform.LocalToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
@@ -214,7 +214,7 @@ public sealed class RectTransform : Component
     /// <summary>Whether a screen point (pixels, bottom-left origin) falls inside the rectangle as drawn, rotation and scale included.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
-        Apply();
+        ApplyChain();
         var local = Vector3.Transform(new Vector3(screenPoint, 0f), Transform.WorldToLocalMatrix);
         // A rectangle scaled to nothing has no inverse (NaN), so it contains no point.
         return Rect.Contains(new Vector2(local.X, local.Y));
@@ -273,6 +273,13 @@ public sealed class RectTransform : Component
         _writtenLocal = wanted;
         _writtenReference = reference;
         _written = true;
+    }
+
+    // Queries settle the rectangles above first, so they hold between layout passes (a parent resized in Update, say).
+    private void ApplyChain()
+    {
+        ParentRect?.ApplyChain();
+        Apply();
     }
 
     // The point the anchored position is measured from, in the parent's space (origin at the parent's pivot).
