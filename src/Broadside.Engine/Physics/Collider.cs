@@ -17,6 +17,13 @@ public abstract class Collider : Component
 
     public bool IsTrigger { get; set; }
 
+    // Non-zero while registered with the physics; a new value on each registration.
+    internal int PhysicsId;
+
+    protected sealed override void OnEnable() => World.Physics.Register(this);
+
+    protected sealed override void OnDisable() => PhysicsSystem.Unregister(this);
+
     /// <summary>The shape in world space from the transform as it stands now.</summary>
     internal abstract void ComputeWorldShape(out WorldShape shape);
 }
