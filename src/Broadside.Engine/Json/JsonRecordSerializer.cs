@@ -86,9 +86,9 @@ public static class JsonRecordSerializer
         {
             return Activator.CreateInstance(type, nonPublic: true)!;
         }
-        catch (MissingMethodException)
+        catch (MemberAccessException)
         {
-            throw Misfit($"{type.Name} has no parameterless constructor", path);
+            throw Misfit($"{type.Name} cannot be created: it needs a parameterless constructor and must not be abstract", path);
         }
     }
 

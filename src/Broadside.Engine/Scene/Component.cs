@@ -65,7 +65,8 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            GameObject.World.Refresh(this);
+            // Set before the component is attached (in its constructor) there is nothing to refresh yet.
+            if (GameObject is not null) GameObject.World.Refresh(this);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed partial class World
     public World(PlatformLog? log = null)
     {
         Log = log ?? new PlatformLog();
+        MainThread = new MainThreadQueue(Log);
         Application = new Application(this);
         Routines = new RoutineScheduler(this);
         for (var i = 0; i < _stageSystems.Length; i++) _stageSystems[i] = [];
@@ -51,7 +52,7 @@ public sealed partial class World
     public PlatformLog Log { get; }
 
     /// <summary>Work other threads post for the main thread; run at the routine stage.</summary>
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadQueue MainThread { get; }
 
     /// <summary>The name of the scene loaded last, or empty.</summary>
     public string ActiveSceneName { get; private set; } = "";

@@ -4,7 +4,7 @@ namespace Broadside.Engine.Threading;
 /// Work posted from any thread (HTTP completions, mostly) that the frame runs on the main thread,
 /// at the routine step. Callbacks take their state as an argument so posting needs no closure.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadQueue(Broadside.Engine.Logging.PlatformLog? log = null)
 {
     private readonly object _gate = new();
     private List<(Action<object?> Callback, object? State)> _pending = [];
@@ -22,7 +22,10 @@ public sealed class MainThreadQueue
         }
     }
 
-    /// <summary>Runs what was posted before the call; work posted while running waits for the next call.</summary>
+    /// <summary>
+    /// Runs what was posted before the call; work posted while running waits for the next call. A callback that
+    /// throws is logged (or, with no log, rethrown after the rest have run) so one failure never drops the others.
+    /// </summary>
     public void RunPending()
     {
         // Avoid taking the lock on the common frame where nothing was posted.
@@ -32,13 +35,20 @@ public sealed class MainThreadQueue
             (_pending, _running) = (_running, _pending);
             _count = 0;
         }
-        try
+        Exception? unlogged = null;
+        for (var i = 0; i < _running.Count; i++)
         {
-            for (var i = 0; i < _running.Count; i++) _running[i].Callback(_running[i].State);
+            try
+            {
+                _running[i].Callback(_running[i].State);
+            }
+            catch (Exception exception)
+            {
+                if (log is null) unlogged ??= exception;
+                else log.Exception(exception);
+            }
         }
-        finally
-        {
-            _running.Clear();
-        }
+        _running.Clear();
+        if (unlogged is not null) throw unlogged;
     }
 }

@@ -36,4 +36,21 @@ public class MainThreadQueueTests
         queue.RunPending();
         Assert.Equal(["first", "second"], order);
     }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
+    {
+        var log = new Broadside.Engine.Logging.PlatformLog();
+        var captured = new Broadside.Engine.Logging.CapturingLogSink();
+        log.Attach(captured);
+        var queue = new MainThreadQueue(log);
+        var ran = new List<string>();
+        queue.Post(_ => throw new InvalidOperationException("boom"), null);
+        queue.Post(_ => ran.Add("after"), null);
+
+        queue.RunPending();
+
+        Assert.Equal(["after"], ran);
+        Assert.True(captured.Contains("boom", Broadside.Engine.Logging.LogChannel.Exception));
+    }
 }
