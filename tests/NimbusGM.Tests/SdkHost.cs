@@ -16,10 +16,16 @@ internal sealed class SdkHost : IDisposable
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "nimbusgm-tests", Guid.NewGuid().ToString("N"));
 
     public SdkHost(double stepSeconds = 1.0 / 60.0, string version = "1.4", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
+        : this(_ => stepSeconds, version, reachability)
+    {
+    }
+
+    /// <summary>A scripted step per frame, as <see cref="HeadlessHost(Func{int, double})"/>.</summary>
+    public SdkHost(Func<int, double> stepForFrame, string version = "1.4", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
     {
         ResetStatics();
         NimLog.IsDebugModeOn = true;
-        Host = new HeadlessHost(stepSeconds);
+        Host = new HeadlessHost(stepForFrame);
         Preferences = new InMemoryPreferences();
         Host.World.Preferences = Preferences;
         Host.World.Application.Version = version;
@@ -73,5 +79,6 @@ internal sealed class SdkHost : IDisposable
     {
         NimLog.ResetForTests();
         CoroutineController.ResetForTests();
+        InternetConnectionController.ResetForTests();
     }
 }
