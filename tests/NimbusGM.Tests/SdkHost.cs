@@ -3,6 +3,7 @@ using Broadside.Engine.Hosting;
 using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using NimbusGM.Foundation;
+using NimbusGM.Session;
 
 namespace NimbusGM.Tests;
 
@@ -80,5 +81,7 @@ internal sealed class SdkHost : IDisposable
         NimLog.ResetForTests();
         CoroutineController.ResetForTests();
         InternetConnectionController.ResetForTests();
+        NimGm.ResetForTests();
+        NimGmConfig.ResetForTests();
     }
 }
