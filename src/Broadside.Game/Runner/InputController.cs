@@ -41,9 +41,6 @@ public sealed partial class InputController : Singleton<InputController>
 
     public void Toggle(bool on) => isActive = on;
 
-    /// <summary>Scene configuration, applied when the component wakes.</summary>
-    internal void Configure(bool multiTouchEnabled) => _multiTouchEnabled = multiTouchEnabled;
-
     static partial void ResetDragging();
 
     private void RaisePointerDown()

@@ -8,6 +8,7 @@ public sealed class FinishLinePartBuilder : ILevelPartBuilder
         var finish = context.Level.FinishLine!;
         var go = context.Create("FinishLine", finish.Position.ToVector3());
         go.AddComponent<FinishLineBehaviour>();
+        FinishLineBehaviour.AddTrigger(go, finish.Size.ToVector3());
         context.Register("FinishLine", go);
     }
 }
