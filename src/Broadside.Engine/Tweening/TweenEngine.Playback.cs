@@ -34,9 +34,9 @@ public sealed partial class TweenEngine
     /// <summary>The eased progress within the current loop; a yoyo's backward legs play the forward leg in reverse.</summary>
     private static float Progress(TweenRecord r, double local)
     {
-        var loops = local / r.Duration;
-        var loop = Math.Floor(loops);
-        var f = (float)(loops - loop);
+        // A loop boundary reached within the tolerance counts as reached, as the end does.
+        var loop = Math.Floor((local + Tolerance) / r.Duration);
+        var f = (float)Math.Max(0, (local - loop * r.Duration) / r.Duration);
         if (r.LoopType == LoopType.Yoyo && ((long)loop & 1) == 1) f = 1f - f;
         return Easing.Evaluate(r.Ease, f);
     }
@@ -68,8 +68,8 @@ public sealed partial class TweenEngine
         }
         else
         {
-            var passes = Math.Floor(local / length);
-            (pass, at, done) = ((int)Math.Min(passes, int.MaxValue), local - passes * length, false);
+            var passes = Math.Floor((local + Tolerance) / length);
+            (pass, at, done) = ((int)Math.Min(passes, int.MaxValue), Math.Max(0, local - passes * length), false);
         }
 
         if (pass != s.Pass)
@@ -184,7 +184,7 @@ public sealed partial class TweenEngine
     {
         if (r.LoopType != LoopType.Yoyo || r.Duration <= 0) return false;
         var local = Now(r.Unscaled) - r.StartTime - r.Delay;
-        return local > 0 && ((long)Math.Floor(local / r.Duration) & 1) == 1;
+        return local > 0 && ((long)Math.Floor((local + Tolerance) / r.Duration) & 1) == 1;
     }
 
     // Killed before its callback runs, so the callback may start, kill or complete anything, itself included, safely.

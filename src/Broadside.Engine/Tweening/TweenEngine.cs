@@ -20,7 +20,10 @@ public sealed partial class TweenEngine : IFrameSystem
     private const double Tolerance = FrameTime.Tolerance;
 
     private readonly World _world;
+    // Sequences and paths keep their lists' capacity through reuse only if they come back as the same kind.
     private readonly Stack<TweenRecord> _pool = new();
+    private readonly Stack<TweenRecord> _sequencePool = new();
+    private readonly Stack<TweenRecord> _pathPool = new();
 
     // Top-level tweens in start order; a slot is null once its record was moved into a sequence.
     private TweenRecord?[] _running = new TweenRecord?[64];
@@ -149,7 +152,8 @@ public sealed partial class TweenEngine : IFrameSystem
     private TweenRecord Rent(TweenKind kind, float duration, object? target)
     {
         var seconds = ToSeconds(duration, nameof(duration));
-        var r = _pool.Count > 0 ? _pool.Pop() : new TweenRecord(this);
+        var pool = PoolFor(kind);
+        var r = pool.Count > 0 ? pool.Pop() : new TweenRecord(this);
         r.Kind = kind;
         r.Duration = seconds;
         r.Ease = DefaultEase;
@@ -178,9 +182,17 @@ public sealed partial class TweenEngine : IFrameSystem
     {
         var children = r.Children;
         for (var i = 0; i < children.Count; i++) Release(children[i]);
+        var pool = PoolFor(r.Kind);
         r.Reset();
-        _pool.Push(r);
+        pool.Push(r);
     }
+
+    private Stack<TweenRecord> PoolFor(TweenKind kind) => kind switch
+    {
+        TweenKind.Sequence => _sequencePool,
+        TweenKind.Path => _pathPool,
+        _ => _pool,
+    };
 
     private static bool IsTargetGone(TweenRecord r)
     {
