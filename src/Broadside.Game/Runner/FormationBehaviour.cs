@@ -20,6 +20,12 @@ public class FormationBehaviour : Component
     /// <summary>The formation lost its last boat: the level is lost.</summary>
     public static event Action? NoBoatLeftOnFormation;
 
+    /// <summary>The boats in the formation, in the order they were added.</summary>
+    public List<Battle.FriendlyShipController> boats = [];
+
+    /// <summary>The list itself; the battle reads it.</summary>
+    public List<Battle.FriendlyShipController> GetBoats() => boats;
+
     protected static void RaiseShipAdded() => ShipAdded?.Invoke();
 
     protected static void RaiseNoBoatLeftOnFormation() => NoBoatLeftOnFormation?.Invoke();
