@@ -13,7 +13,10 @@ public static class BroadsideGame
     public static LevelBuilder CreateLevelBuilder() => new LevelBuilder()
         .Add(new TrackPartBuilder())
         .Add(new SubLevelPartBuilder())
-        .Add(new FinishLinePartBuilder());
+        .Add(new FinishLinePartBuilder())
+        .Add(new Runner.Levels.BattleLinePartBuilder())
+        .Add(new Runner.Levels.FormationPartBuilder())
+        .Add(new Runner.Levels.TrackObjectsPartBuilder());
 
     public static LevelLibrary CreateLevelLibrary(GameContent content)
     {
