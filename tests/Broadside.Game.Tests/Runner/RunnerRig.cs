@@ -30,6 +30,9 @@ internal sealed class RunnerRig : IDisposable
         upgrades.boatAmountLevel = [new(0, startingBoats), new(10, startingBoats + 1)];
         Manager = new GameObject(World, "InLevel").AddComponent<InLevelManager>();
         World.Resources.Register(BoatTemplate());
+        // Floating texts that stay, so a test sees every one spawned.
+        World.Resources.Register(LastingText(CrewController.PositiveFloatingResource));
+        World.Resources.Register(LastingText(CrewController.NegativeFloatingResource));
 
         var level = Level(slots);
         furnish?.Invoke(level);
@@ -118,7 +121,23 @@ internal sealed class RunnerRig : IDisposable
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(2f, 2f, 3f);
         box.Center = new Vector3(0f, 1f, 0f);
-        go.AddComponent<FriendlyShipController>();
+        var boat = go.AddComponent<FriendlyShipController>();
+        for (var rank = 1; rank <= 7; rank++)
+        {
+            boat.ships.Add(new Ship(rank) { health = 100 * rank, attackPower = 10 * rank, attackCooldown = 1f, weaponName = "Ball" });
+            var model = new GameObject(world, "Rank" + rank);
+            model.Transform.SetParent(go.Transform, worldPositionStays: false);
+            model.SetActive(rank == 1);
+            boat.shipObjects.Add(model);
+        }
+        boat.Asset = boat.ships[0];
+        return go;
+    });
+
+    private static Template LastingText(string name) => new(name, world =>
+    {
+        var go = new GameObject(world, name);
+        go.AddComponent<FloatingText>().Lifetime = float.MaxValue;
         return go;
     });
 
