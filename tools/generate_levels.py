@@ -93,7 +93,7 @@ def level(n):
                 coins.append({"position": [x, 0.8, round(mid - 6 + 2.4 * k, 1)]})
         elif kind == 2:
             if n <= 3:
-                rocks.append({"position": [rnd.choice([-8, 8]), 0, round(mid, 1)], "size": [3, 3, 3]})
+                rocks.append({"position": [rnd.choice([-10, 10]), 0, round(mid, 1)], "size": [3, 3, 3]})
                 coins += [{"position": [0, 0.8, round(mid - 3 + 2.4 * k, 1)]} for k in range(3)]
             else:
                 rocks.append({"position": [rnd.choice([-6, 0, 6]), 0, round(mid, 1)], "size": [3, 3, 3]})
@@ -112,9 +112,9 @@ def level(n):
         if not movers:
             movers.append({"leftEdge": [-9, 0.8, round(finish_z - 15, 1)], "rightEdge": [9, 0.8, round(finish_z - 15, 1)], "speed": 4, "carries": "Coin", "position": [0, 0.8, round(finish_z - 15, 1)]})
         if not any(not a["isLevelUp"] for a in arrows):
-            arrows.append({"position": [-9, 0, round(finish_z - 50, 1)], "isLevelUp": False})
+            arrows.append({"position": [9, 0, round(finish_z - 60, 1)], "isLevelUp": False})
         if not rocks:
-            rocks.append({"position": [-9, 0, round(finish_z - 40, 1)], "size": [2, 2, 2]})
+            rocks.append({"position": [-10, 0, round(finish_z - 40, 1)], "size": [2, 2, 2]})
     line_z = finish_z + 24
     fleet_z = finish_z + 54
     ships = FLEETS[n]
