@@ -53,10 +53,15 @@ public class CannonShotTests
         var deaths = 0;
         FriendlyShipController.FriendlyShipDied += _ => deaths++;
         var ball = Fired(scene, boat, 5);
+        var water = scene.Effect(ball.GameObject);
+        var hit = scene.Effect(ball.GameObject);
+        ball.waterHitParticle = water.GameObject;
+        ball.shipHitParticle = hit.GameObject;
 
         boat.TakeDamage(10);
         scene.Host.RunSeconds(ball.GetFlyTime() + 0.1);
 
+        Assert.Equal((0, 1), (water.Plays, hit.Plays));
         Assert.Equal(0, boat.GetHealth());
         Assert.Equal(1, deaths);
         Assert.Single(scene.Host.Log.Lines, l => l.Message == "ship died");
@@ -70,10 +75,15 @@ public class CannonShotTests
         var died = 0;
         ShipController.ShipDied += () => died++;
         var ball = Fired(scene, target, 500);
+        var water = scene.Effect(ball.GameObject);
+        var hit = scene.Effect(ball.GameObject);
+        ball.waterHitParticle = water.GameObject;
+        ball.shipHitParticle = hit.GameObject;
 
         EngineObject.Destroy(target.GameObject);
         scene.Host.RunSeconds(ball.GetFlyTime() + 0.1);
 
+        Assert.Equal((1, 1), (water.Plays, hit.Plays));
         Assert.Equal(0, died);
         Assert.Equal(new Vector3(0f, 0f, 20f), ball.Transform.Position);
         Assert.DoesNotContain(scene.Host.Log.Lines, l => l.Channel == LogChannel.Exception);
