@@ -20,6 +20,12 @@ public class BulletBehavior : Component
     /// <summary>The visible ball: shown while flying, hidden on arrival.</summary>
     public GameObject? bulletModel;
 
+    /// <summary>Played on every arrival.</summary>
+    public GameObject? shipHitParticle;
+
+    /// <summary>Played on arrival when the target no longer exists.</summary>
+    public GameObject? waterHitParticle;
+
     /// <summary>World position of the target at the moment of firing.</summary>
     public Vector3 targetPos;
 
@@ -58,20 +64,12 @@ public class BulletBehavior : Component
     private void OnShipHit(ShipController ship, int attackPower)
     {
         // A target whose object is gone (its level was unloaded) is water.
-        if (ship == null) PlayWaterHit();
+        if (ship == null) ShipEffects.Play(waterHitParticle);
         else ship.TakeDamage(attackPower);
-        PlayShipHit();
+        ShipEffects.Play(shipHitParticle);
     }
 
-    private void OnWaterHit() => PlayWaterHit();
-
-    private void PlayShipHit()
-    {
-    }
-
-    private void PlayWaterHit()
-    {
-    }
+    private void OnWaterHit() => ShipEffects.Play(waterHitParticle);
 
     private sealed class Flight
     {

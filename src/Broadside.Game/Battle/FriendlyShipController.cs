@@ -24,6 +24,12 @@ public class FriendlyShipController : ShipController
     /// <summary>The rank in use, counted from 1.</summary>
     public int currentRank = 1;
 
+    /// <summary>Played when the boat changes rank.</summary>
+    public GameObject? evolutionParticle;
+
+    /// <summary>Played when the player buys any upgrade.</summary>
+    public GameObject? upgradeParticle;
+
     /// <summary>No rank change has happened yet.</summary>
     public bool isFirst = true;
 
@@ -61,7 +67,7 @@ public class FriendlyShipController : ShipController
             isFirst = false;
             return;
         }
-        PlayEvolutionParticle();
+        ShipEffects.Play(evolutionParticle);
     }
 
     public override void Die()
@@ -73,19 +79,9 @@ public class FriendlyShipController : ShipController
         FriendlyShipDied?.Invoke(this);
     }
 
-    public void PlayUpgradeParticle()
-    {
-    }
+    public void PlayUpgradeParticle() => ShipEffects.Play(upgradeParticle);
 
-    public void PlayIdleWaterRipple()
-    {
-    }
+    public void PlayIdleWaterRipple() => ShipEffects.Play(idleWaterRipple);
 
-    public void StopIdleWaterRipple()
-    {
-    }
-
-    private void PlayEvolutionParticle()
-    {
-    }
+    public void StopIdleWaterRipple() => ShipEffects.Stop(idleWaterRipple);
 }

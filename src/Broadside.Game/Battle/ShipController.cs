@@ -48,6 +48,12 @@ public class ShipController : Component
 
     public HealthBarView? healthBar;
 
+    /// <summary>Played when the ship dies.</summary>
+    public GameObject? deathExplosion;
+
+    /// <summary>Water ripple around a friendly boat at rest.</summary>
+    protected GameObject? idleWaterRipple;
+
     private readonly Action _onHoldCompleted;
     private readonly AttackRoutine _attackRoutine;
 
@@ -62,6 +68,12 @@ public class ShipController : Component
     {
         get => ship;
         set => ship = value;
+    }
+
+    internal GameObject? IdleWaterRipple
+    {
+        get => idleWaterRipple;
+        set => idleWaterRipple = value;
     }
 
     internal float SinkDuration
@@ -135,6 +147,7 @@ public class ShipController : Component
     {
         if (isDead) return;
         ShipDied?.Invoke();
+        ShipEffects.Play(deathExplosion);
         PlaySinkAnim();
         isDead = true;
     }

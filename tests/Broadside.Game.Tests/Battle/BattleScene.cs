@@ -73,10 +73,26 @@ internal sealed class BattleScene : IDisposable
         return boat;
     }
 
+    /// <summary>An effect object under <paramref name="owner"/> that counts how often it was played (switched on).</summary>
+    public EffectProbe Effect(GameObject owner, string name = "Effect")
+    {
+        var go = new GameObject(World, name);
+        go.Transform.SetParent(owner.Transform, worldPositionStays: false);
+        go.SetActive(false);
+        return go.AddComponent<EffectProbe>();
+    }
+
     public void Dispose()
     {
         Host.Dispose();
         GameStatics.ResetAll();
+    }
+
+    public sealed class EffectProbe : Component
+    {
+        public int Plays { get; private set; }
+
+        protected override void OnEnable() => Plays++;
     }
 
     private T Place<T>(string name, Vector3 position, Ship asset, Transform? parent) where T : ShipController, new()

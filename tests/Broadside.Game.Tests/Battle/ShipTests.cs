@@ -1,6 +1,11 @@
 using System.Numerics;
 using Broadside.Engine.Logging;
+using Broadside.Engine.Interface;
+using Broadside.Engine.Scene;
 using Broadside.Game.Battle;
+using Broadside.Game.Core;
+using Broadside.Game.Runner;
+using Broadside.Game.Ui;
 
 namespace Broadside.Game.Tests.Battle;
 
@@ -100,6 +105,79 @@ public class ShipTests
         Assert.Same(boat.ships[2], boat.GetShip());
         Assert.Equal([false, false, true], boat.shipObjects.Select(m => m.ActiveSelf));
         Assert.False(boat.isFirst);
+    }
+
+    [Fact]
+    public void The_first_evolve_plays_no_effect_and_every_later_one_does_and_death_plays_the_explosion_once()
+    {
+        using var scene = new BattleScene();
+        var boat = scene.RankedBoat(10, 20, 40);
+        var evolution = scene.Effect(boat.GameObject);
+        var explosion = scene.Effect(boat.GameObject);
+        boat.evolutionParticle = evolution.GameObject;
+        boat.deathExplosion = explosion.GameObject;
+
+        boat.Evolve(1);
+        Assert.Equal(0, evolution.Plays);
+        boat.Evolve(2);
+        boat.Evolve(1);
+        Assert.Equal(2, evolution.Plays);
+
+        boat.Die();
+        boat.Die();
+        Assert.Equal(1, explosion.Plays);
+    }
+
+    [Fact]
+    public void The_idle_ripple_stops_on_the_first_drag_and_plays_from_battle_start_and_buying_an_upgrade_plays_the_upgrade_effect()
+    {
+        using var scene = new BattleScene();
+        var boat = scene.Friendly(Vector3.Zero);
+        var ripple = scene.Effect(boat.GameObject);
+        var upgrade = scene.Effect(boat.GameObject);
+        boat.IdleWaterRipple = ripple.GameObject;
+        boat.upgradeParticle = upgrade.GameObject;
+        ripple.GameObject.SetActive(true);
+
+        Assert.NotNull(InLevelManager.instance);
+        InputController.instance!.OnBeginDrag(new PointerEventData());
+        Assert.False(ripple.GameObject.ActiveSelf);
+        FightController.BattleStarted!();
+        Assert.True(ripple.GameObject.ActiveSelf);
+
+        PlayerData.Instance.CurrencyAmount = 1000;
+        var upgrades = UpgradeController.instance!;
+        upgrades.income = [new(0, 1), new(10, 2)];
+        Assert.True(upgrades.TryAndIncreaseIncomeLevel());
+        Assert.Equal(1, upgrade.Plays);
+    }
+
+    [Fact]
+    public void The_health_bar_shows_from_battle_start_at_the_asset_place_fills_by_health_and_hides_at_battle_end()
+    {
+        using var scene = new BattleScene();
+        var ship = scene.Enemy(Vector3.Zero, BattleScene.Asset(health: 80));
+        var bar = new GameObject(scene.World, "HealthBar");
+        bar.Transform.SetParent(ship.Transform, worldPositionStays: false);
+        var view = bar.AddComponent<HealthBarView>();
+        view.healthBarContainer = new GameObject(scene.World, "Container");
+        view.healthBarContainer.Transform.SetParent(bar.Transform, worldPositionStays: false);
+        view.healthBarIndicator = view.healthBarContainer.AddComponent<Image>();
+        ship.healthBar = view;
+        scene.Host.RunFrames(1);
+        Assert.False(view.healthBarContainer.ActiveSelf);
+
+        FightController.BattleStarted!();
+        ship.TakeDamage(20);
+        scene.Host.RunFrames(1);
+        Assert.True(view.isActive);
+        Assert.Same(ship, view.shipController);
+        Assert.Equal(new Vector3(0f, 3f, 0f), view.healthBarContainer.Transform.LocalPosition);
+        Assert.Equal(0.75f, view.healthBarIndicator.FillAmount);
+
+        FightController.BattleFinished!(true);
+        Assert.False(view.healthBarContainer.ActiveSelf);
+        Assert.Null(view.shipController);
     }
 
     [Fact]

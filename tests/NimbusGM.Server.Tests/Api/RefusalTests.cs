@@ -83,13 +83,43 @@ public sealed class RefusalTests
         await using var server = await TrackerTestServer.StartAsync();
         var playerId = await server.InitializeAsync();
         var prefix = $"clientApiVersion=1.2&secretKey={server.SecretKey}&gameId={server.GameId}&playerId={playerId}&progress=";
-        var body = prefix + new string('a', size - prefix.Length);
 
-        using var response = await server.Http.PostAsync("updatePlayerProgress", new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
-        var reply = await TrackerTestServer.Reply.ReadAsync(response);
+        // The server refuses on the declared length before reading the body. Sending only the start of it keeps the
+        // test deterministic: a client still pushing megabytes when the server answers and closes may see a reset
+        // instead of the reply, depending on timing.
+        var (status, body) = await PostDeclaringLengthAsync(server.BaseAddress, "updatePlayerProgress", size, prefix);
 
-        Assert.Equal((HttpStatusCode.RequestEntityTooLarge, ServerReturnCode.RequestTooLarge), (reply.Status, reply.ReturnCode));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, status);
+        Assert.Contains($"\"ServerReturnCode\":{ServerReturnCode.RequestTooLarge}", body.Replace(" ", ""));
         Assert.Equal(0, await server.Store.CountProgressRecordsAsync(server.GameId));
+    }
+
+    private static async Task<(HttpStatusCode Status, string Body)> PostDeclaringLengthAsync(Uri baseAddress, string path, int contentLength, string bodyStart)
+    {
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(baseAddress.Host, baseAddress.Port);
+        var stream = tcp.GetStream();
+        var head = $"POST {baseAddress.AbsolutePath.TrimEnd('/')}/{path} HTTP/1.1\r\nHost: {baseAddress.Authority}\r\n"
+            + $"Content-Type: application/x-www-form-urlencoded\r\nContent-Length: {contentLength}\r\n\r\n{bodyStart}";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var statusLine = await reader.ReadLineAsync() ?? "";
+        var length = 0;
+        string? line;
+        while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
+        {
+            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(line[15..].Trim());
+        }
+        var buffer = new char[length];
+        var read = 0;
+        while (read < length)
+        {
+            var n = await reader.ReadAsync(buffer.AsMemory(read));
+            if (n == 0) break;
+            read += n;
+        }
+        return ((HttpStatusCode)int.Parse(statusLine.Split(' ')[1]), new string(buffer, 0, read));
     }
 
     [Fact]
