@@ -13,7 +13,11 @@ public static class BroadsideGame
     public static LevelBuilder CreateLevelBuilder() => new LevelBuilder()
         .Add(new TrackPartBuilder())
         .Add(new SubLevelPartBuilder())
-        .Add(new FinishLinePartBuilder());
+        .Add(new FinishLinePartBuilder())
+        // The battle's parts need the formation, so they come after its part.
+        .Add(new Battle.Levels.EnemyFleetPartBuilder())
+        .Add(new Battle.Levels.FightPartBuilder())
+        .Add(new Battle.Levels.CameraRigPartBuilder());
 
     public static LevelLibrary CreateLevelLibrary(GameContent content)
     {
