@@ -32,13 +32,21 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetDelay(float seconds)
     {
         var delay = TweenEngine.ToSeconds(seconds, nameof(seconds));
-        if (Live is { } r) r.Delay = delay;
+        if (Live is { } r)
+        {
+            r.Delay = delay;
+            r.Engine.Unprime(r);
+        }
         return this;
     }
 
     public Tween SetEase(Ease ease)
     {
-        if (Live is { } r) r.Ease = ease;
+        if (Live is { } r)
+        {
+            r.Ease = ease;
+            r.Engine.Unprime(r);
+        }
         return this;
     }
 
@@ -50,6 +58,7 @@ public readonly struct Tween : IEquatable<Tween>
         {
             r.Loops = loops == 0 ? 1 : loops;
             r.LoopType = type;
+            r.Engine.Unprime(r);
         }
         return this;
     }
@@ -64,7 +73,11 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Rounds every written value to whole units.</summary>
     public Tween SetSnapping(bool snapping = true)
     {
-        if (Live is { } r) r.Snapping = snapping;
+        if (Live is { } r)
+        {
+            r.Snapping = snapping;
+            r.Engine.Unprime(r);
+        }
         return this;
     }
 
@@ -98,7 +111,11 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Runs after every update that moved the tween, the last one included.</summary>
     public Tween OnUpdate(Action? callback)
     {
-        if (Live is { } r) r.OnUpdate = callback;
+        if (Live is { } r)
+        {
+            r.OnUpdate = callback;
+            r.Engine.Unprime(r);
+        }
         return this;
     }
 

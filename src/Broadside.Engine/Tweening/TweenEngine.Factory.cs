@@ -90,7 +90,11 @@ public sealed partial class TweenEngine
         if (child.IsEndless) throw new ArgumentException("An endless tween cannot be part of a sequence.", nameof(child));
         for (var s = sequence; s is not null; s = s.Parent)
             if (ReferenceEquals(s, child)) throw new ArgumentException("A sequence cannot contain itself.", nameof(child));
-        if (child.Slot >= 0) _running[child.Slot] = null;
+        if (child.Slot >= 0)
+        {
+            _running[child.Slot] = null;
+            _hot[child.Slot] = default;
+        }
         child.Slot = -1;
         _live--;
         child.Parent = sequence;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Broadside.Engine.Hosting;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Timing;
@@ -27,6 +28,7 @@ public sealed partial class TweenEngine : IFrameSystem
 
     // Top-level tweens in start order; a slot is null once its record was moved into a sequence.
     private TweenRecord?[] _running = new TweenRecord?[64];
+    private HotSlot[] _hot = new HotSlot[64];
     private int _count;
     private int _live;
 
@@ -103,6 +105,13 @@ public sealed partial class TweenEngine : IFrameSystem
         // _count is read each pass: tweens started by callbacks are appended and advanced in this same pass.
         for (var i = 0; i < _count; i++)
         {
+            ref var hot = ref _hot[i];
+            if (hot.Primed && StepPrimed(ref hot, hot.Unscaled ? unscaledNow : scaledNow))
+            {
+                if (kept != i) Move(i, kept);
+                kept++;
+                continue;
+            }
             var r = _running[i];
             if (r is null) continue;
             if (!r.Killed)
@@ -110,19 +119,82 @@ public sealed partial class TweenEngine : IFrameSystem
                 if (IsTargetGone(r)) MarkKilled(r);
                 else Play(r, (r.Unscaled ? unscaledNow : scaledNow) - r.StartTime);
             }
-            // Cleared before it may be kept lower down, so no record ever sits in two slots.
-            _running[i] = null;
             if (r.Killed)
             {
+                _running[i] = null;
+                _hot[i] = default;
                 Release(r);
+                continue;
             }
-            else
-            {
-                r.Slot = kept;
-                _running[kept++] = r;
-            }
+            Prime(ref _hot[i], r);
+            if (kept != i) Move(i, kept);
+            kept++;
         }
         _count = kept;
+    }
+
+    // Slots move down over dropped ones; the cleared slot keeps no record in two places.
+    private void Move(int from, int to)
+    {
+        var r = _running[from]!;
+        _running[to] = r;
+        _hot[to] = _hot[from];
+        _running[from] = null;
+        _hot[from] = default;
+        r.Slot = to;
+    }
+
+    /// <summary>
+    /// The steady-state step of a primed move or scale: the same arithmetic as the full path, from the slot alone.
+    /// False when the full path must take over (its end is reached, or its object is destroyed).
+    /// </summary>
+    private static bool StepPrimed(ref HotSlot hot, double now)
+    {
+        var t = hot.Transform;
+        if (t.GameObject.Destroyed) return false;
+        var local = now - hot.StartTime - hot.Delay;
+        if (hot.Loops >= 0 && local + Tolerance >= hot.Duration * hot.Loops) return false;
+        var loop = Math.Floor((local + Tolerance) / hot.Duration);
+        var f = (float)Math.Max(0, (local - loop * hot.Duration) / hot.Duration);
+        if (hot.Yoyo && ((long)loop & 1) == 1) f = 1f - f;
+        var v = Vector4.Lerp(hot.From, hot.To, Easing.Evaluate(hot.Ease, f));
+        var position = new Vector3(v.X, v.Y, v.Z);
+        switch (hot.Kind)
+        {
+            case TweenKind.Position: t.Position = position; break;
+            case TweenKind.LocalPosition: t.LocalPosition = position; break;
+            default: t.LocalScale = position; break;
+        }
+        return true;
+    }
+
+    /// <summary>Primes a started move or scale with no per-update callback and no snapping, so later frames take the fast step.</summary>
+    private static void Prime(ref HotSlot hot, TweenRecord r)
+    {
+        if (!r.Captured || !r.StartFired || r.OnUpdate is not null || r.Snapping || r.Duration <= 0
+            || r.Kind is not (TweenKind.Position or TweenKind.LocalPosition or TweenKind.Scale))
+        {
+            hot.Primed = false;
+            return;
+        }
+        hot.Transform = r.Transform!;
+        hot.StartTime = r.StartTime;
+        hot.Delay = r.Delay;
+        hot.Duration = r.Duration;
+        hot.From = r.From;
+        hot.To = r.To;
+        hot.Loops = r.Loops;
+        hot.Ease = r.Ease;
+        hot.Kind = r.Kind;
+        hot.Yoyo = r.LoopType == LoopType.Yoyo;
+        hot.Unscaled = r.Unscaled;
+        hot.Primed = true;
+    }
+
+    /// <summary>Called on every change to a record, so the next frame reads it through the full path.</summary>
+    internal void Unprime(TweenRecord r)
+    {
+        if (r.Slot >= 0 && ReferenceEquals(_running[r.Slot], r)) _hot[r.Slot].Primed = false;
     }
 
     internal void Kill(TweenRecord r, bool complete)
@@ -134,6 +206,7 @@ public sealed partial class TweenEngine : IFrameSystem
     internal void SetUnscaled(TweenRecord r, bool unscaled)
     {
         if (r.Unscaled == unscaled) return;
+        Unprime(r);
         // Keep the time already run; only the clock it runs on changes.
         var elapsed = Now(r.Unscaled) - r.StartTime;
         r.Unscaled = unscaled;
@@ -160,8 +233,13 @@ public sealed partial class TweenEngine : IFrameSystem
         r.Target = target;
         r.Watched = target as EngineObject;
         r.StartTime = _world.Time.TimeAsDouble;
-        if (_count == _running.Length) Array.Resize(ref _running, _count * 2);
+        if (_count == _running.Length)
+        {
+            Array.Resize(ref _running, _count * 2);
+            Array.Resize(ref _hot, _count * 2);
+        }
         r.Slot = _count;
+        _hot[_count] = default;
         _running[_count++] = r;
         _live++;
         return r;
@@ -170,6 +248,7 @@ public sealed partial class TweenEngine : IFrameSystem
     private void MarkKilled(TweenRecord r)
     {
         if (r.Killed) return;
+        Unprime(r);
         r.Killed = true;
         r.Version++;
         if (r.Parent is null) _live--;

@@ -14,6 +14,9 @@ public static class BroadsideGame
         .Add(new TrackPartBuilder())
         .Add(new SubLevelPartBuilder())
         .Add(new FinishLinePartBuilder())
+        .Add(new Runner.Levels.BattleLinePartBuilder())
+        .Add(new Runner.Levels.FormationPartBuilder())
+        .Add(new Runner.Levels.TrackObjectsPartBuilder())
         // The battle's parts need the formation, so they come after its part.
         .Add(new Battle.Levels.EnemyFleetPartBuilder())
         .Add(new Battle.Levels.FightPartBuilder())

@@ -160,6 +160,7 @@ public class TweenKillTests
         var fader = new GameObject(host.World).AddComponent<Fader>();
         var called = false;
         var move = go.Transform.TweenMoveX(1f, 1f).OnUpdate(() => called = go == null).OnComplete(() => called = true);
+        var plain = go.Transform.TweenMove(Vector3.One, 1f);
         var fade = host.World.Tweens.To(fader, static f => f.Alpha, static (f, v) => f.Alpha = v, 1f, 1f).OnComplete(() => called = true);
         var inSequence = host.World.Tweens.Sequence().Append(go.Transform.TweenScale(2f, 0.5f)).AppendInterval(1f);
         host.RunFrames(1);
@@ -170,6 +171,7 @@ public class TweenKillTests
 
         Assert.False(called);
         Assert.False(move.IsActive);
+        Assert.False(plain.IsActive);
         Assert.False(fade.IsActive);
         Assert.False(inSequence.IsActive);
         Assert.Empty(host.Log.Lines);

@@ -120,4 +120,23 @@ public class TweenTimingTests
         Assert.Equal(4, secondDoneAt);
         Assert.Equal(0f, t.Position.X);
     }
+
+    [Fact]
+    public void Settings_changed_while_a_tween_runs_apply_from_the_next_frame()
+    {
+        using var host = new HeadlessHost(0.25);
+        var t = new GameObject(host.World).Transform;
+        var tween = t.TweenMoveX(8f, 1f).SetEase(Ease.Linear);
+        host.RunFrames(2);
+        Assert.Equal(4f, t.Position.X);
+
+        tween.SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo);
+        host.RunFrames(1);
+        Assert.Equal(4.5f, t.Position.X, 4);
+        host.RunFrames(2);
+        Assert.Equal(4.5f, t.Position.X, 4);
+        host.RunFrames(3);
+        Assert.False(tween.IsActive);
+        Assert.Equal(0f, t.Position.X);
+    }
 }

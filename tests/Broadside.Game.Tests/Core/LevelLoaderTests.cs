@@ -39,7 +39,7 @@ public class LevelLoaderTests
     [InlineData("short vector", "coins[3].position", "expected [x, y, z], found 2 numbers")]
     [InlineData("misspelt field", "coinz", "not a field of the level format")]
     [InlineData("misspelt nested field", "finishLine.sise", "not a field of the level format")]
-    [InlineData("too few battle places", "battleLine.places", "needs at least 17 places for 9 boats, found 16")]
+    [InlineData("too few battle places", "battleLine.places", "needs at least 13 places for 7 boats, found 12")]
     [InlineData("side mover without speed", "sideMovers[0].speed", "must be greater than 0, found 0")]
     [InlineData("empty fleet", "enemyFleet.ships", "at least one ship")]
     public void A_level_that_breaks_the_format_is_refused_naming_the_file_and_the_field(string fault, string field, string reason)

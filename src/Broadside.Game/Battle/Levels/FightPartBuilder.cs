@@ -14,7 +14,7 @@ public sealed class FightPartBuilder : ILevelPartBuilder
     public const string Key = "Fight";
 
     /// <summary>The key the formation's part registers its object under.</summary>
-    public const string FormationKey = "Formation";
+    public const string FormationKey = Runner.Levels.FormationPartBuilder.FormationKey;
 
     public void Build(LevelBuildContext context)
     {
