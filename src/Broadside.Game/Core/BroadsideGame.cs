@@ -9,6 +9,21 @@ public static class BroadsideGame
     /// <summary>The scene that plays the game.</summary>
     public const string SceneName = "Game";
 
+    /// <summary>
+    /// Puts the game into <paramref name="world"/>: the level resources from the content, the scene
+    /// <see cref="SceneName"/>, and the developer options page of the debug console. Load the scene to play.
+    /// </summary>
+    public static DeveloperOptions Register(World world, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(content);
+        CreateLevelLibrary(content).RegisterWith(world);
+        world.Scenes.Register(SceneName, w => GameScene.Build(w, content));
+        var options = new DeveloperOptions(world);
+        options.RegisterWith(world.DeveloperConsole);
+        return options;
+    }
+
     /// <summary>The level builder with the parts the game knows; later parts are added to the same builder.</summary>
     public static LevelBuilder CreateLevelBuilder() => new LevelBuilder()
         .Add(new TrackPartBuilder())
