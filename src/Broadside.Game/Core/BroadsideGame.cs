@@ -10,7 +10,7 @@ public static class BroadsideGame
     public const string SceneName = "Game";
 
     /// <summary>
-    /// Puts the game into <paramref name="world"/>: the level resources from the content, the scene
+    /// Puts the game into <paramref name="world"/>: the level and ship resources from the content, the scene
     /// <see cref="SceneName"/>, and the developer options page of the debug console. Load the scene to play.
     /// </summary>
     public static DeveloperOptions Register(World world, GameContent content)
@@ -18,6 +18,8 @@ public static class BroadsideGame
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
         CreateLevelLibrary(content).RegisterWith(world);
+        // The ships before any level: the crew takes its boat template when its level is built.
+        Battle.Content.ShipCatalog.Load(content.Root).RegisterWith(world);
         world.Scenes.Register(SceneName, w => GameScene.Build(w, content));
         var options = new DeveloperOptions(world);
         options.RegisterWith(world.DeveloperConsole);
@@ -31,7 +33,11 @@ public static class BroadsideGame
         .Add(new FinishLinePartBuilder())
         .Add(new Runner.Levels.BattleLinePartBuilder())
         .Add(new Runner.Levels.FormationPartBuilder())
-        .Add(new Runner.Levels.TrackObjectsPartBuilder());
+        .Add(new Runner.Levels.TrackObjectsPartBuilder())
+        // The battle's parts need the formation, so they come after its part.
+        .Add(new Battle.Levels.EnemyFleetPartBuilder())
+        .Add(new Battle.Levels.FightPartBuilder())
+        .Add(new Battle.Levels.CameraRigPartBuilder());
 
     public static LevelLibrary CreateLevelLibrary(GameContent content)
     {

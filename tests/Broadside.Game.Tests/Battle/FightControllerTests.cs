@@ -121,6 +121,23 @@ public class FightControllerTests
         Assert.False(fight.isBattleFinished);
     }
 
+    [Fact]
+    public void The_battle_loop_allocates_nothing_per_frame_while_the_ships_cool_down()
+    {
+        using var scene = new BattleScene();
+        var fight = Fight(scene, boats: 3, enemies: 3, out var boats, out var enemies, start: false);
+        foreach (var ship in boats.Cast<ShipController>().Concat(enemies)) ship.attackCooldown = 100f;
+        fight.StartBattle();
+        scene.Host.RunSeconds(2.0); // the hold, then one volley that lands
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.RunSeconds(3.0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(enemies, e => Assert.Equal(90, e.GetHealth()));
+    }
+
     private static List<string> Record(BattleScene scene)
     {
         var outcomes = new List<string>();
