@@ -1,4 +1,5 @@
 using System.Collections;
+using Broadside.Engine.Physics;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Timing;
 
@@ -139,6 +140,19 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// In a fixed step, when a collider of this object starts to overlap <paramref name="other"/> and at least one
+    /// of the two is a trigger. Sent to every component of the object, enabled or not, while both colliders are live.
+    /// </summary>
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>In a fixed step, when a collider of this object and <paramref name="other"/> stop overlapping while both stay live.</summary>
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
     /// <summary>When the component is disabled, its object deactivated, or before OnDestroy; unsubscribe here.</summary>
     protected virtual void OnDisable()
     {
@@ -181,6 +195,10 @@ public abstract class Component : EngineObject
     }
 
     internal void InvokePause(bool paused) => OnApplicationPause(paused);
+
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
 
     internal void InvokeFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Broadside.Engine.Physics;
 
 namespace Broadside.Engine.Scene;
 
@@ -22,6 +23,8 @@ internal static class ComponentHooks
         if (Overrides(type, "OnApplicationPause", [typeof(bool)])) mask |= HookMask.Pause;
         if (Overrides(type, "OnApplicationFocus", [typeof(bool)])) mask |= HookMask.Focus;
         if (Overrides(type, "OnApplicationQuit", Type.EmptyTypes)) mask |= HookMask.Quit;
+        if (Overrides(type, "OnTriggerEnter", [typeof(Collider)])) mask |= HookMask.TriggerEnter;
+        if (Overrides(type, "OnTriggerExit", [typeof(Collider)])) mask |= HookMask.TriggerExit;
         return mask;
     }
 
@@ -41,5 +44,7 @@ internal static class ComponentHooks
         Pause = 8,
         Focus = 16,
         Quit = 32,
+        TriggerEnter = 64,
+        TriggerExit = 128,
     }
 }

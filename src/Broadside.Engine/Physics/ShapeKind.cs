@@ -1,0 +1,7 @@
+namespace Broadside.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+}

@@ -1,0 +1,3 @@
+namespace NimbusGM.Server.Storage;
+
+public sealed record PerformanceReport(string DeviceModel, string DeviceOs, int QualitySetting, int InitialFps, int FinalFps);
