@@ -94,6 +94,8 @@ public static class DesktopHost
         using var assets = new DesktopAssets();
         using var text = new TextPainter(assets.Font);
         using var presenter = new WindowPresenter(new SceneRenderer(text), text);
+        presenter.AddOverlay(new InterfaceRenderer(text));
+        presenter.AddOverlay(new ConsoleOverlay(text));
         var input = new RaylibInput();
         world.AddSystem(FrameStage.Input, new WindowEvents { Uncapped = capturing });
         world.AddSystem(FrameStage.Input, input);
@@ -104,6 +106,7 @@ public static class DesktopHost
         var clock = options.ScreenshotPath is not null ? (IClock)new FrameStepClock(1.0 / 60.0) : new StopwatchClock();
         var loop = new FrameLoop(world, clock);
         world.LoadScene(sceneName);
+        if (options.OpenConsole) world.DeveloperConsole.Open();
         if (options.BenchRender) return RenderBenchmark.Run(world, loop, presenter, options.BenchSeconds);
 
         var frames = 0;

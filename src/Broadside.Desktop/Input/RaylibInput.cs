@@ -8,8 +8,9 @@ namespace Broadside.Desktop.Input;
 /// <summary>
 /// The input-stage system: stages the mouse as pointer 0 and the keyboard's keys into the world's input
 /// state. Window pixels (origin top left) become rendering-resolution pixels with the origin at the bottom
-/// left, as the scene texture is stretched over the whole window. While <see cref="Captured"/> (the debug
-/// console is in front) the pointer is held released so the game does not see clicks meant for the console.
+/// left, as the scene texture is stretched over the whole window. F1 opens and closes the developer console;
+/// while it is open (<see cref="Captured"/>) the pointer is held released and keys up, so the game does not
+/// see clicks and typing meant for the console.
 /// </summary>
 internal sealed class RaylibInput : IFrameSystem
 {
@@ -17,10 +18,12 @@ internal sealed class RaylibInput : IFrameSystem
 
     public const int MousePointerId = 0;
 
-    public bool Captured { get; set; }
+    public bool Captured { get; private set; }
 
     public void Run(World world, FrameStage stage)
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) world.DeveloperConsole.Toggle();
+        Captured = world.DeveloperConsole.IsOpen;
         var input = world.Input;
         var app = world.Application;
         var windowWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -31,7 +34,8 @@ internal sealed class RaylibInput : IFrameSystem
         var pressed = !Captured && Raylib.IsMouseButtonDown(MouseButton.Left);
         input.SetPointer(MousePointerId, x, y, pressed);
 
-        for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+        // Typing into the console must not steer the game: keys read as up while it is open.
+        for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, !Captured && Raylib.IsKeyDown(Keys[i].Raylib));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -1,4 +1,4 @@
-using EngineColor = Broadside.Engine.Rendering.Color;
+using EngineColor = Broadside.Engine.Interface.Color;
 
 namespace Broadside.Desktop.Rendering;
 

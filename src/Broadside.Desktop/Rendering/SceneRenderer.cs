@@ -4,9 +4,9 @@ using Broadside.Engine.Effects;
 using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineShading = Broadside.Engine.Rendering.Shading;
 using Material = Raylib_cs.Material;
-using Color = Raylib_cs.Color;
 
 namespace Broadside.Desktop.Rendering;
 
@@ -79,7 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = registry.MainCamera;
 
         Raylib.BeginTextureMode(_target);
-        var horizon = camera?.SkyHorizon ?? Engine.Rendering.Color.FromRgb(0xBFE6FF);
+        var horizon = camera?.SkyHorizon ?? Engine.Rendering.Colors.FromRgb(0xBFE6FF);
         Raylib.ClearBackground(RaylibColor.From(horizon));
         if (camera is null)
         {
@@ -148,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(0, 0, Width, horizonY, RaylibColor.From(camera.SkyTop), RaylibColor.From(camera.SkyHorizon));
     }
 
-    private void SetFrameUniforms(World world, Vector3 eye, Engine.Rendering.Color fog, Engine.Rendering.Color sky)
+    private void SetFrameUniforms(World world, Vector3 eye, Engine.Interface.Color fog, Engine.Interface.Color sky)
     {
         var sun = RightHandedSpace.Point(SunDirection);
         var fogColor = new Vector3(fog.R, fog.G, fog.B);

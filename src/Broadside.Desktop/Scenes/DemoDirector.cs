@@ -24,12 +24,7 @@ internal sealed class DemoDirector : Component
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.C) && Runner is not null && Battle is not null)
-        {
-            var toBattle = Runner.GameObject.ActiveSelf;
-            Battle.GameObject.SetActive(toBattle);
-            Runner.GameObject.SetActive(!toBattle);
-        }
+        if (World.Input.GetKeyDown(Key.C)) SwitchView();
         if (World.Input.GetKeyDown(Key.G) || Time.Time >= _nextNumber)
         {
             _nextNumber = Time.Time + 2f;
@@ -37,7 +32,16 @@ internal sealed class DemoDirector : Component
         }
     }
 
-    private void FloatNumber()
+    /// <summary>Activates the view that is not live and deactivates the other; the camera brain blends across.</summary>
+    public void SwitchView()
+    {
+        if (Runner is null || Battle is null) return;
+        var toBattle = Runner.GameObject.ActiveSelf;
+        Battle.GameObject.SetActive(toBattle);
+        Runner.GameObject.SetActive(!toBattle);
+    }
+
+    public void FloatNumber()
     {
         if (Crew is null || Positive is null || Negative is null) return;
         var at = Crew.Position + new Vector3(_positive ? -1.5f : 1.5f, 1f, 0);

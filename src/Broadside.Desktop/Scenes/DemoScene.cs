@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine.Effects;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 using Broadside.Game.Art;
@@ -79,5 +80,6 @@ internal static class DemoScene
         director.Crew = label.Transform;
         director.Positive = FloatingNumber.CreateTemplate("DamageNumberPositive", FloatingNumber.PositiveColor);
         director.Negative = FloatingNumber.CreateTemplate("DamageNumberNegative", FloatingNumber.NegativeColor);
+        DemoInterface.Build(world, director, brain, levelText);
     }
 }

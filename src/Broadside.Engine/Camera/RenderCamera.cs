@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 
@@ -22,9 +23,9 @@ public sealed class RenderCamera : Component
     public float FarClip { get; set; } = 1500f;
 
     /// <summary>The sky gradient behind the scene: top of the screen, and at the horizon.</summary>
-    public Color SkyTop { get; set; } = Color.FromRgb(0x3A8DDE);
+    public Color SkyTop { get; set; } = Colors.FromRgb(0x3A8DDE);
 
-    public Color SkyHorizon { get; set; } = Color.FromRgb(0xBFE6FF);
+    public Color SkyHorizon { get; set; } = Colors.FromRgb(0xBFE6FF);
 
     /// <summary>The main camera of a world (see <see cref="RenderRegistry.MainCamera"/>), or null.</summary>
     public static RenderCamera? Main(World world) => RenderRegistry.Of(world).MainCamera;

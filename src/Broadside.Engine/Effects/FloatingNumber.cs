@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 
@@ -17,9 +18,9 @@ public sealed class FloatingNumber : Component
     private Vector3 _anchor;
     private float _age;
 
-    public static Color PositiveColor => Color.FromRgb(0x4CFF5A);
+    public static Color PositiveColor => Colors.FromRgb(0x4CFF5A);
 
-    public static Color NegativeColor => Color.FromRgb(0xFF3B3B);
+    public static Color NegativeColor => Colors.FromRgb(0xFF3B3B);
 
     /// <summary>The object followed, or null to stay where spawned.</summary>
     public Transform? Follow { get; private set; }

@@ -1,3 +1,5 @@
+using Broadside.Engine.Interface;
+
 namespace Broadside.Engine.Rendering;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Interface;
 
 namespace Broadside.Engine.Rendering;
 

@@ -1,3 +1,4 @@
+using Broadside.Engine.Interface;
 using Broadside.Engine.Scene;
 
 namespace Broadside.Engine.Rendering;

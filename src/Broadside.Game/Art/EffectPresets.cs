@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine.Effects;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 
@@ -29,7 +30,7 @@ public static class EffectPresets
     {
         e.MaxParticles = 60; e.Burst = 50; e.Duration = 0.1f; e.Shape = ParticleShape.Sphere; e.Radius = 0.5f;
         e.SpeedMin = 2f; e.SpeedMax = 6f; e.Drag = 2.5f; e.LifetimeMin = 0.6f; e.LifetimeMax = 1.3f; e.Gravity = new Vector3(0, 2f, 0);
-        e.StartSize = 1.6f; e.EndSize = 2.6f; e.StartColor = Color.FromRgb(0xFFB23F); e.EndColor = new Color(0.25f, 0.25f, 0.28f, 0f);
+        e.StartSize = 1.6f; e.EndSize = 2.6f; e.StartColor = Colors.FromRgb(0xFFB23F); e.EndColor = new Color(0.25f, 0.25f, 0.28f, 0f);
     });
 
     /// <summary>White spray where a cannonball falls into the sea.</summary>
@@ -45,7 +46,7 @@ public static class EffectPresets
     {
         e.MaxParticles = 30; e.Burst = 24; e.Duration = 0.1f; e.Shape = ParticleShape.Hemisphere;
         e.SpeedMin = 2f; e.SpeedMax = 5f; e.LifetimeMin = 0.4f; e.LifetimeMax = 0.8f; e.Gravity = new Vector3(0, -9f, 0);
-        e.StartSize = 0.35f; e.EndSize = 0.15f; e.StartColor = Color.FromRgb(0xFFD27A); e.EndColor = Palette.Wood.WithAlpha(0f);
+        e.StartSize = 0.35f; e.EndSize = 0.15f; e.StartColor = Colors.FromRgb(0xFFD27A); e.EndColor = Palette.Wood.WithAlpha(0f);
     });
 
     /// <summary>Glitter when a coin is picked up.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 
 namespace Broadside.Game.Art;
@@ -6,12 +7,12 @@ namespace Broadside.Game.Art;
 /// <summary>The pirates' ships in three types, in pirate colours: black and red hulls, dark sails, skull flags. Bow toward +z.</summary>
 public static class EnemyShipModels
 {
-    private static readonly Color PirateHull = Color.FromRgb(0x2A2730);
-    private static readonly Color PirateRed = Color.FromRgb(0xC62828);
-    private static readonly Color PirateSailRed = Color.FromRgb(0xA3201F);
-    private static readonly Color PirateSailBlack = Color.FromRgb(0x33303A);
-    private static readonly Color PiratePurple = Color.FromRgb(0x5B2A86);
-    private static readonly Color Bone = Color.FromRgb(0xF4EEDC);
+    private static readonly Color PirateHull = Colors.FromRgb(0x2A2730);
+    private static readonly Color PirateRed = Colors.FromRgb(0xC62828);
+    private static readonly Color PirateSailRed = Colors.FromRgb(0xA3201F);
+    private static readonly Color PirateSailBlack = Colors.FromRgb(0x33303A);
+    private static readonly Color PiratePurple = Colors.FromRgb(0x5B2A86);
+    private static readonly Color Bone = Colors.FromRgb(0xF4EEDC);
 
     private static readonly Lazy<Mesh> s_raider = new(Raider);
     private static readonly Lazy<Mesh> s_corsair = new(Corsair);

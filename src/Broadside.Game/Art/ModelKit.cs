@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 
 namespace Broadside.Game.Art;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 
 namespace Broadside.Game.Art;
@@ -111,10 +112,10 @@ public static class PropModels
     {
         var b = new MeshBuilder();
         b.Sphere(new Vector3(0, 0.6f, 0), 0.62f, Palette.Black, 14, 9);
-        b.Sphere(new Vector3(0.2f, 0.85f, -0.45f), 0.14f, Color.FromRgb(0x5A5D66), 8, 5);
+        b.Sphere(new Vector3(0.2f, 0.85f, -0.45f), 0.14f, Colors.FromRgb(0x5A5D66), 8, 5);
         b.Cylinder(new Vector3(0, 1.25f, 0), 0.2f, 0.2f, 0.18f, Palette.Iron, 10);
         b.Cylinder(new Vector3(0.06f, 1.48f, 0), 0.04f, 0.32f, Palette.Deck, 6, new Vector3(0, 0, -18));
-        b.Sphere(new Vector3(0.12f, 1.66f, 0), 0.1f, Color.FromRgb(0xFFB03A), 6, 4);
+        b.Sphere(new Vector3(0.12f, 1.66f, 0), 0.1f, Colors.FromRgb(0xFFB03A), 6, 4);
         return b.Build("Bomb");
     }
 
@@ -163,7 +164,7 @@ public static class PropModels
     private static Mesh BuildPirateBody()
     {
         var b = new MeshBuilder();
-        var pants = Color.FromRgb(0x2D3A8C);
+        var pants = Colors.FromRgb(0x2D3A8C);
         b.Box(new Vector3(-0.2f, 0.45f, 0), new Vector3(0.3f, 0.9f, 0.34f), pants);
         b.Box(new Vector3(0.2f, 0.45f, 0), new Vector3(0.3f, 0.9f, 0.34f), pants);
         b.Box(new Vector3(-0.2f, 0.06f, 0.08f), new Vector3(0.32f, 0.14f, 0.5f), Palette.Black);
@@ -178,7 +179,7 @@ public static class PropModels
         b.Box(new Vector3(0.13f, 1.98f, 0.33f), new Vector3(0.16f, 0.12f, 0.04f), Palette.Black);
         b.Box(new Vector3(0, 2.0f, 0.34f), new Vector3(0.7f, 0.03f, 0.02f), new Vector3(0, 0, -18), Palette.Black);
         b.Sphere(new Vector3(-0.13f, 1.98f, 0.32f), 0.05f, Palette.Black, 6, 4);
-        b.Box(new Vector3(0, 1.78f, 0.3f), new Vector3(0.5f, 0.12f, 0.1f), Color.FromRgb(0x6B3A1E));
+        b.Box(new Vector3(0, 1.78f, 0.3f), new Vector3(0.5f, 0.12f, 0.1f), Colors.FromRgb(0x6B3A1E));
         return b.Build("Pirate");
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine.Effects;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 
@@ -47,7 +48,7 @@ public static class SceneProps
         label3D.Text = label;
         label3D.Size = 1.5f;
         label3D.Color = Color.White;
-        label3D.OutlineColor = (positive ? Color.FromRgb(0x0E7A34) : Color.FromRgb(0x9E1B1B)).WithAlpha(0.95f);
+        label3D.OutlineColor = (positive ? Colors.FromRgb(0x0E7A34) : Colors.FromRgb(0x9E1B1B)).WithAlpha(0.95f);
         label3D.Outline = 0.08f;
         return go;
     }
