@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Broadside.Desktop.Rendering;
 using Broadside.Engine.Hosting;
+using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 using Raylib_cs;
 
@@ -48,6 +49,13 @@ internal static class RenderBenchmark
         }
 
         var app = world.Application;
+        var registry = RenderRegistry.Of(world);
+        var triangles = 0;
+        for (var i = 0; i < registry.MeshRenderers.Count; i++) triangles += registry.MeshRenderers[i].Mesh?.TriangleCount ?? 0;
+        var particles = 0;
+        for (var i = 0; i < registry.ParticleEffects.Count; i++) particles += registry.ParticleEffects[i].ParticleCount;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"drawn: {registry.MeshRenderers.Count} mesh renderers, {triangles} triangles, {particles} particles, {registry.Texts.Count} world texts"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, render {app.ScreenWidth}x{app.ScreenHeight}, renderer {Rlgl.GetVersion()}"));
         Console.WriteLine(Line("scene", sceneTimes));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Broadside.Engine.Camera;
 using Broadside.Engine.Effects;
 using Broadside.Engine.Rendering;
@@ -27,19 +28,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextPainter _text;
     private readonly Shader _lit;
+    private readonly Shader _litInstanced;
     private readonly Shader _water;
     private Material _litMaterial;
+    private Material _instancedMaterial;
     private Material _waterMaterial;
     private readonly Texture2D _particleTexture;
     private readonly LitUniforms _litUniforms;
     private readonly LitUniforms _waterUniforms;
+    private readonly LitUniforms _instancedUniforms;
     private readonly int _unlitLocation;
+    private readonly int _instancedUnlitLocation;
     private readonly int _timeLocation;
     private readonly int _skyLocation;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Sorted[] _sorted = new Sorted[64];
+    private Batched[] _batched = new Batched[256];
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private int _unlit = -1;
+    private int _instancedUnlit = -1;
 
     public SceneRenderer(TextPainter text)
     {
@@ -49,6 +57,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litUniforms = new LitUniforms(_lit);
         _waterUniforms = new LitUniforms(_water);
         _unlitLocation = Raylib.GetShaderLocation(_lit, "unlit");
+        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _instancedUniforms = new LitUniforms(_litInstanced);
+        _instancedUnlitLocation = Raylib.GetShaderLocation(_litInstanced, "unlit");
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced;
         _timeLocation = Raylib.GetShaderLocation(_water, "time");
         _skyLocation = Raylib.GetShaderLocation(_water, "skyColor");
         _litMaterial = Raylib.LoadMaterialDefault();
@@ -56,7 +70,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water;
 
-        var dot = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        // A soft white dot: colour white everywhere (so blending never darkens), alpha falling off to the rim.
+        var dot = Raylib.GenImageColor(64, 64, new Color(255, 255, 255, 0));
+        for (var y = 0; y < 64; y++)
+        {
+            for (var x = 0; x < 64; x++)
+            {
+                var d = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                Raylib.ImageDrawPixel(ref dot, x, y, new Color(255, 255, 255, (int)(255 * MathF.Sqrt(a))));
+            }
+        }
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
@@ -117,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadTexture(_particleTexture);
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litInstanced);
         Raylib.UnloadShader(_water);
     }
 
@@ -153,15 +178,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = RightHandedSpace.Point(SunDirection);
         var fogColor = new Vector3(fog.R, fog.G, fog.B);
         _litUniforms.Set(_lit, sun, eye, fogColor);
+        _instancedUniforms.Set(_litInstanced, sun, eye, fogColor);
         _waterUniforms.Set(_water, sun, eye, fogColor);
         Raylib.SetShaderValue(_water, _timeLocation, world.Time.UnscaledTime, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_water, _skyLocation, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>
+    /// Opaque renderers grouped by mesh and material: a group of several is one instanced draw, since a software
+    /// rasteriser pays far more per draw call than per triangle. Transparent ones are collected for later.
+    /// </summary>
     private int DrawOpaque(RenderRegistry registry, Vector3 eye)
     {
         var renderers = registry.MeshRenderers;
         var transparent = 0;
+        var batched = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -173,9 +204,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _sorted[transparent++] = new Sorted(Vector3.DistanceSquared(center, eye), r);
                 continue;
             }
-            DrawMesh(r);
+            if (r.Material.Shading == EngineShading.Water)
+            {
+                DrawMesh(r);
+                continue;
+            }
+            if (batched == _batched.Length) Array.Resize(ref _batched, _batched.Length * 2);
+            _batched[batched++] = new Batched(RuntimeHelpers.GetHashCode(r.Mesh), RuntimeHelpers.GetHashCode(r.Material), r);
         }
+        var span = _batched.AsSpan(0, batched);
+        span.Sort(static (a, b) => a.Mesh != b.Mesh ? a.Mesh.CompareTo(b.Mesh) : a.Material.CompareTo(b.Material));
+        for (var start = 0; start < span.Length;)
+        {
+            var first = span[start].Renderer;
+            var end = start + 1;
+            while (end < span.Length && ReferenceEquals(span[end].Renderer.Mesh, first.Mesh) && ReferenceEquals(span[end].Renderer.Material, first.Material)) end++;
+            if (end - start == 1) DrawMesh(first);
+            else DrawInstanced(span[start..end]);
+            start = end;
+        }
+        span.Clear();
         return transparent;
+    }
+
+    private void DrawInstanced(Span<Batched> group)
+    {
+        if (group.Length > _instances.Length) Array.Resize(ref _instances, Math.Max(group.Length, _instances.Length * 2));
+        for (var i = 0; i < group.Length; i++) _instances[i] = RightHandedSpace.ModelMatrix(group[i].Renderer.Transform.LocalToWorldMatrix);
+        var first = group[0].Renderer;
+        var material = first.Material;
+        var unlit = material.Shading == EngineShading.Unlit ? 1 : 0;
+        if (unlit != _instancedUnlit)
+        {
+            _instancedUnlit = unlit;
+            Raylib.SetShaderValue(_litInstanced, _instancedUnlitLocation, unlit, ShaderUniformDataType.Int);
+        }
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.From(material.Color);
+        fixed (Matrix4x4* transforms = _instances)
+            Raylib.DrawMeshInstanced(_meshes.Get(first.Mesh!), _instancedMaterial, transforms, group.Length);
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawTransparent(int count)
@@ -273,6 +341,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly record struct Sorted(float Distance, object Item);
+
+    private readonly record struct Batched(int Mesh, int Material, MeshRenderer Renderer);
 
     private readonly struct LitUniforms
     {

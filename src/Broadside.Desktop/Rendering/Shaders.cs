@@ -23,6 +23,27 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit vertex stage for many copies of one mesh in one draw: each copy's model matrix is an instance attribute.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -78,7 +99,9 @@ internal static class Shaders
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float fade = clamp(1.0 - length(world.xz) / 400.0, 0.0, 1.0);
+            // Calm toward the edge of the fine grid (centred 90 units ahead; z is mirrored here), so it meets the flat tiles without cracks.
+            float edge = max(abs(world.x), abs(world.z + 90.0));
+            float fade = clamp((118.0 - edge) / 40.0, 0.0, 1.0);
             world.y += wave(world.xz) * fade;
             fragPosition = world.xyz;
             fragColor = vertexColor;

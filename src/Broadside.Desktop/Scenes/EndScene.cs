@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine.Effects;
+using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 using Broadside.Game.Art;
 
@@ -15,8 +16,9 @@ internal static class EndScene
         SceneProps.Sea(world);
         SceneBasics.CameraRig(world);
         SceneBasics.View(world, "End view", new Vector3(0, 6, -11), new Vector3(0, 1.6f, 2), 50f);
-        var island = SceneProps.Rock(world, new Vector3(0, -0.9f, 2), 4f);
-        island.Name = "Island";
+        var island = new GameObject(world, "Island");
+        island.Transform.Position = new Vector3(0, 0.25f, 2.5f);
+        island.AddComponent<MeshRenderer>().Mesh = PropModels.Island;
         SceneProps.Chest(world, new Vector3(0, 0.9f, 1.5f), lidOpenDegrees: -60f);
         var gold = new GameObject(world, "Gold blast");
         gold.Transform.Position = new Vector3(0, 1.9f, 1.5f);

@@ -78,7 +78,7 @@ public static class EffectPresets
     {
         e.MaxParticles = 48; e.Looping = true; e.Rate = 20f; e.Duration = 1f; e.Shape = ParticleShape.Ring; e.Radius = radius;
         e.SpeedMin = 0.6f; e.SpeedMax = 1.1f; e.Drag = 0.8f; e.LifetimeMin = 1.2f; e.LifetimeMax = 1.8f;
-        e.StartSize = 0.55f; e.EndSize = 1.1f; e.StartColor = new Color(1f, 1f, 1f, 0.7f); e.EndColor = new Color(1f, 1f, 1f, 0f);
+        e.StartSize = 0.55f; e.EndSize = 1.1f; e.StartColor = new Color(1f, 1f, 1f, 0.45f); e.EndColor = new Color(1f, 1f, 1f, 0f); e.Additive = true;
     });
 
     private static ParticleEffect Configure(GameObject go, Action<ParticleEffect> configure)

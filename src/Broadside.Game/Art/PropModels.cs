@@ -25,6 +25,7 @@ public static class PropModels
     private static readonly Lazy<Mesh> s_pirateBody = new(BuildPirateBody);
     private static readonly Lazy<Mesh> s_pirateArm = new(BuildPirateArm);
     private static readonly Lazy<Mesh> s_sea = new(BuildSea);
+    private static readonly Lazy<Mesh> s_island = new(BuildIsland);
 
     /// <summary>Two posts and a top bar; the board goes between them. The gate is 5 units wide, centred on x = 0.</summary>
     public static Mesh GateFrame => s_gateFrame.Value;
@@ -57,6 +58,9 @@ public static class PropModels
 
     /// <summary>An arm hanging down from its shoulder at the origin.</summary>
     public static Mesh PirateArm => s_pirateArm.Value;
+
+    /// <summary>A low sandy island, its beach at the water line, 12 units across.</summary>
+    public static Mesh Island => s_island.Value;
 
     /// <summary>The sea: a 3120-unit square, finely divided near its centre for the waves, coarse beyond.</summary>
     public static Mesh Sea => s_sea.Value;
@@ -191,12 +195,21 @@ public static class PropModels
         return b.Build("Pirate arm");
     }
 
+    private static Mesh BuildIsland()
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0, -0.2f, 0), 6f, 5.2f, 1.2f, Colors.FromRgb(0xF2D58A), 14, smooth: false);
+        b.Cylinder(new Vector3(0, 0.5f, 0), 5.2f, 4.4f, 0.25f, Colors.FromRgb(0xF7E2A6), 14, smooth: false);
+        b.Sphere(new Vector3(4.2f, 0.6f, 2.8f), new Vector3(0.7f, 0.5f, 0.6f), Palette.Rock, 6, 4, smooth: false);
+        return b.Build("Island");
+    }
+
     private static Mesh BuildSea()
     {
         var b = new MeshBuilder();
         // A fine grid where the waves are seen, surrounded by coarse tiles out to the horizon.
         const float fine = 240f;
-        b.Plane(new Vector3(0, 0, 90f), fine, fine, Palette.Sea, 96);
+        b.Plane(new Vector3(0, 0, 90f), fine, fine, Palette.Sea, 72);
         const int tiles = 13;
         const int middle = tiles / 2;
         for (var i = 0; i < tiles; i++)
