@@ -4,6 +4,7 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using NimbusGM.Foundation;
 using NimbusGM.Session;
+using NimbusGM.Telemetry;
 
 namespace NimbusGM.Tests;
 
@@ -83,5 +84,7 @@ internal sealed class SdkHost : IDisposable
         InternetConnectionController.ResetForTests();
         NimGm.ResetForTests();
         NimGmConfig.ResetForTests();
+        NimGmControllerBase.ResetForTests();
+        NimGmIDFAController.ResetForTests();
     }
 }

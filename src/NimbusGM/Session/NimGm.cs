@@ -43,6 +43,7 @@ public sealed class NimGm
     private static TimeSpan _serverClientTimeDiff;
     private static DateTime _serverTime;
     private static NimGmSettings _settings = new();
+    private static NimRemoteSettingsProvider? _remoteSettings;
 
     /// <summary>Called once by the SDK's host component, with the game settings it built from the scene.</summary>
     public NimGm(NimGmGameSettings gameSettings)
@@ -74,6 +75,9 @@ public sealed class NimGm
     }
 
     public static NimGmConfig? Config { get; private set; }
+
+    /// <summary>The remote settings, created on first use so that they hear the handshake that follows.</summary>
+    public static NimRemoteSettingsProvider RemoteSettings => _remoteSettings ??= new NimGmRemoteSettings();
 
     /// <summary>The addresses the SDK uses; the host application sets them from its settings before <see cref="Initialize"/>.</summary>
     public static NimGmSettings Settings
@@ -194,6 +198,8 @@ public sealed class NimGm
         _serverTime = default;
         _settings = new NimGmSettings();
         Config = null;
+        _remoteSettings = null;
+        NimGmRemoteSettings.ResetForTests();
     }
 
     /// <summary>Why the tracker address cannot be used, or null when it can.</summary>
