@@ -167,9 +167,14 @@ public abstract class NimGmControllerBase : SingletonBehaviour<NimGmControllerBa
         };
         _ = new NimGm(new NimGmGameSettings(identifier, _gameSettings.LegacyMarketingEnabled, _gameSettings.SubscriptionEnabled,
             _gameSettings.PersistentProgressEnabled));
+        NimGm.LiveTune!.QualitySettingsApplied += OnQualitySettingsApplied;
     }
 
-    protected override void OnDestroy() => IdfaAuthenticationOnInitialize.Dispose();
+    protected override void OnDestroy()
+    {
+        IdfaAuthenticationOnInitialize.Dispose();
+        if (NimGm.LiveTune is not null) NimGm.LiveTune.QualitySettingsApplied -= OnQualitySettingsApplied;
+    }
 
     protected override void Start()
     {

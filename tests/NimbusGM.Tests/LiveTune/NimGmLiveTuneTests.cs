@@ -17,7 +17,7 @@ public sealed class NimGmLiveTuneTests : IDisposable
     private readonly List<(int Level, int Fps, Source Source)> _completed = [];
     private double _fps = 60;
     private SdkHost? _sdk;
-    private ExposedTuner? _tune;
+    private NimGmLiveTune? _tune;
 
     public NimGmLiveTuneTests() =>
         _server.Responder = request => request.Target.EndsWith("/performance", StringComparison.Ordinal)
@@ -28,7 +28,7 @@ public sealed class NimGmLiveTuneTests : IDisposable
 
     private SdkHost Sdk => _sdk!;
 
-    private ExposedTuner Tune => _tune!;
+    private NimGmLiveTune Tune => _tune!;
 
     public void Dispose()
     {
@@ -220,6 +220,24 @@ public sealed class NimGmLiveTuneTests : IDisposable
         Assert.Contains("[DEBUG] [NimGmLiveTune] : LiveTune is DISABLED", Sdk.Lines(LogChannel.Warning));
     }
 
+    [Fact]
+    public void With_the_host_component_a_lowered_level_renders_fewer_pixels()
+    {
+        _sdk = new SdkHost(_ => StepFor(30));
+        NimGm.Settings = new NimGmSettings { TrackerUrl = _server.Url("/tracker") };
+        NimGmController.Place(_sdk.Host.World, new NimGmHostSettings { GameId = 42, SecretKey = SecretKey });
+        var application = _sdk.Host.World.Application;
+        var initial = (application.ScreenWidth, application.ScreenHeight);
+
+        Assert.True(_sdk.PumpUntil(() => NimGm.IsInitialized));
+        _sdk.Host.RunSeconds(4.5);
+
+        Assert.Equal((initial.ScreenWidth, initial.ScreenHeight), (NimGm.LiveTune!.InitialWidth, NimGm.LiveTune.InitialHeight));
+        // Level 6 scales both sides by 14 / 18.
+        Assert.Equal((840, 1493), (application.ScreenWidth, application.ScreenHeight));
+        Assert.Equal(60, application.TargetFrameRate);
+    }
+
     private string QualityField => Sdk.Host.World.DeveloperConsole.FindPage(NimGmLiveTune.DebugPageName)!.FindField("QualitySetting")!.Text;
 
     private static string Reply(bool liveTuneEnabled, string members) =>
@@ -237,7 +255,7 @@ public sealed class NimGmLiveTuneTests : IDisposable
         NimGm.Settings = new NimGmSettings { TrackerUrl = _server.Url("/tracker") };
         InternetConnectionController.Initialize();
         _ = new NimGm(new NimGmGameSettings("local", false, false, false));
-        _tune = new ExposedTuner();
+        _tune = NimGm.LiveTune!;
         _tune.QualitySettingsApplied += _applied.Add;
         _tune.TuningCompleted += (level, reached, source) => _completed.Add((level, reached, source));
         NimGm.Initialize(new NimGmConfig(42, SecretKey));
