@@ -7,6 +7,7 @@ using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
 using NimbusGM.Foundation;
 using NimbusGM.LiveTune;
+using NimbusGM.Telemetry;
 
 namespace NimbusGM.Session;
 
@@ -51,6 +52,7 @@ public sealed class NimGm
     {
         ArgumentNullException.ThrowIfNull(gameSettings);
         GameSettings = gameSettings;
+        Reporting = new NimGmReporting();
         LiveTune = new NimGmLiveTune();
     }
 
@@ -59,6 +61,9 @@ public sealed class NimGm
 
     /// <summary>Raised on every actual change of <see cref="Status"/>.</summary>
     public static event Action<InitializationStatus>? StatusChanged;
+
+    /// <summary>The one-off server reports, created with the SDK.</summary>
+    public static NimGmReporting? Reporting { get; private set; }
 
     /// <summary>The live tuner, created with the SDK.</summary>
     public static NimGmLiveTune? LiveTune { get; private set; }
@@ -203,7 +208,9 @@ public sealed class NimGm
         _serverTime = default;
         _settings = new NimGmSettings();
         Config = null;
+        Reporting = null;
         LiveTune = null;
+        NimGmReporting.ResetForTests();
         _remoteSettings = null;
         NimGmRemoteSettings.ResetForTests();
     }
