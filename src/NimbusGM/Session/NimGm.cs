@@ -6,6 +6,7 @@ using Broadside.Engine.Json;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
 using NimbusGM.Foundation;
+using NimbusGM.Telemetry;
 
 namespace NimbusGM.Session;
 
@@ -50,6 +51,7 @@ public sealed class NimGm
     {
         ArgumentNullException.ThrowIfNull(gameSettings);
         GameSettings = gameSettings;
+        PlayerProgress = new NimGmPlayerProgress(gameSettings.PersistentProgressEnabled);
     }
 
     /// <summary>Raised once per successful handshake, with the reply, before <see cref="Status"/> becomes Initialized.</summary>
@@ -57,6 +59,9 @@ public sealed class NimGm
 
     /// <summary>Raised on every actual change of <see cref="Status"/>.</summary>
     public static event Action<InitializationStatus>? StatusChanged;
+
+    /// <summary>The progress tracker; none until the SDK's host component has been created.</summary>
+    public static NimGmPlayerProgress? PlayerProgress { get; private set; }
 
     /// <summary>The id the server gave this player; 0 until then.</summary>
     public static long PlayerId { get; internal set; }
@@ -199,6 +204,7 @@ public sealed class NimGm
         _settings = new NimGmSettings();
         Config = null;
         _remoteSettings = null;
+        PlayerProgress = null;
         NimGmRemoteSettings.ResetForTests();
     }
 
