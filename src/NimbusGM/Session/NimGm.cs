@@ -54,6 +54,7 @@ public sealed class NimGm
         GameSettings = gameSettings;
         Reporting = new NimGmReporting();
         LiveTune = new NimGmLiveTune();
+        PlayerProgress = new NimGmPlayerProgress(gameSettings.PersistentProgressEnabled);
     }
 
     /// <summary>Raised once per successful handshake, with the reply, before <see cref="Status"/> becomes Initialized.</summary>
@@ -67,6 +68,9 @@ public sealed class NimGm
 
     /// <summary>The live tuner, created with the SDK.</summary>
     public static NimGmLiveTune? LiveTune { get; private set; }
+
+    /// <summary>The progress tracker; none until the SDK's host component has been created.</summary>
+    public static NimGmPlayerProgress? PlayerProgress { get; private set; }
 
     /// <summary>The id the server gave this player; 0 until then.</summary>
     public static long PlayerId { get; internal set; }
@@ -212,6 +216,7 @@ public sealed class NimGm
         LiveTune = null;
         NimGmReporting.ResetForTests();
         _remoteSettings = null;
+        PlayerProgress = null;
         NimGmRemoteSettings.ResetForTests();
     }
 
