@@ -14,7 +14,7 @@ namespace NimbusGM.Telemetry;
 /// token, A/B test membership and the advertising id. Each runs as a routine keyed by its kind, so a second report
 /// of a kind is refused while one runs. Attribution, push token and advertising id are sent once per install (flags
 /// in <see cref="NimGmConfig"/>) and retried every 10 real seconds until the server takes them; payment and A/B
-/// reports are tried once. Nothing is thrown at the caller. Main thread only.
+/// reports are tried once. The ad calls go to the session reporter it owns. Nothing is thrown at the caller. Main thread only.
 /// </summary>
 public sealed class NimGmReporting
 {
@@ -24,6 +24,7 @@ public sealed class NimGmReporting
     private static Dictionary<string, object?> _appsFlyerAttributionParameters = [];
 
     private IEnumerator? _paymentRoutine;
+    private readonly NimGmSessionReporting _nimGmSessionReporting;
 
     private readonly NimLog Log;
 
@@ -33,10 +34,18 @@ public sealed class NimGmReporting
         NimGmConfig.AdvertisingIdReceived += OnAdvertisingIdReceived;
         if (NimGmIDFAController.IDFAAuthorizationStatus == IDFAAuthorizationStatus.NotDetermined)
             NimGmIDFAController.AuthorizationStatusChanged += OnAuthorizationStatusChanged;
+        _nimGmSessionReporting = new NimGmSessionReporting();
     }
 
     /// <summary>Whether the payment last started is still under way; check it before starting another, which would be refused.</summary>
     public bool IsPaymentInProgress => CoroutineController.IsCoroutineRunning(_paymentRoutine);
+
+    public void SaveAdWatched(ImpressionData impressionData) => _nimGmSessionReporting.SaveAdWatched(impressionData);
+
+    public void SaveAdWatched(AdFormat adFormat) => _nimGmSessionReporting.SaveAdWatched(adFormat);
+
+    /// <summary>Adds estimated revenue of a format; only legacy marketing reports it.</summary>
+    public void UpdateEstimatedAdRevenue(double revenue, AdFormat adFormat) => _nimGmSessionReporting.UpdateEstimatedAdRevenue(revenue, adFormat);
 
     /// <summary>
     /// Reports a purchase once <see cref="NimGm"/> has initialized. <paramref name="callback"/> gets whether the server

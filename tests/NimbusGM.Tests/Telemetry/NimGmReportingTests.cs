@@ -164,6 +164,19 @@ public sealed class NimGmReportingTests : IDisposable
         else Assert.Empty(ReportRequests());
     }
 
+    [Fact]
+    public void Ad_watches_reach_the_session_reporter()
+    {
+        Start();
+
+        Reporting.SaveAdWatched(AdFormat.Interstitial);
+        Reporting.SaveAdWatched(AdFormat.Interstitial);
+
+        var stored = Sdk.Preferences.GetString("gmRawImpressionData", "");
+        Assert.Contains("\"n\":\"NaN\"", stored);
+        Assert.Contains("\"c\":2", stored);
+    }
+
     private static IEnumerable<string> CommonFields => ["clientApiVersion=1.2", "secretKey=" + SecretKey, "gameId=42", "playerId=77"];
 
     private static IEnumerable<string> Pairs(RecordedHttpRequest request) => request.FormFields().Select(f => f.Key + "=" + f.Value);
