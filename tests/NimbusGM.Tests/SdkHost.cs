@@ -86,5 +86,7 @@ internal sealed class SdkHost : IDisposable
         NimGmConfig.ResetForTests();
         NimGmControllerBase.ResetForTests();
         NimGmIDFAController.ResetForTests();
+        AttributionSdk.ResetForTests();
+        NimGMAppsFlyerController.ResetForTests();
     }
 }
