@@ -201,6 +201,22 @@ public sealed class NimGmLiveTuneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_snapshot_shorter_than_a_second_is_refused_rather_than_thrown_at_the_game(int duration)
+    {
+        Start(60);
+
+        Tune.TakeSnapshot(duration, true);
+        Sdk.Host.RunSeconds(2);
+
+        Assert.Contains("[NimGmLiveTune] : Snapshot duration must be at least 1 second. Snapshot will NOT be taken", Sdk.Lines(LogChannel.Warning));
+        Tune.TakeSnapshot(1, true);
+        Sdk.Host.RunSeconds(2.5);
+        Assert.Equal([(10, 60, Source.Runtime)], _completed);
+    }
+
+    [Theory]
     [InlineData(false, null)]
     [InlineData(true, 0)]
     public void Switched_off_locally_or_by_the_server_it_never_measures_nor_applies(bool serverSwitch, int? localSwitch)

@@ -120,6 +120,19 @@ public sealed class NimGMAppsFlyerControllerTests : IDisposable
             Sdk.Lines(LogChannel.Information).Where(l => l.StartsWith("Attribution SDK event: ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Conversion_data_arriving_before_the_install_identity_exists_is_kept_for_it()
+    {
+        _sdk = new SdkHost();
+        NimGMAppsFlyerController.Settings = new NimGmAttributionSettings { DevKey = DevKey };
+        _bridge = new GameObject("AppsFlyer").AddComponent<NimGMAppsFlyerController>();
+        _sdk.Host.RunFrames(3);
+
+        var config = new NimGmConfig(42, SecretKey);
+
+        Assert.Equal("""{"af_status":"Organic","appsFlyerId":"ID"}""".Replace("ID", AttributionSdk.GetAppsFlyerId()), config.ConversionData);
+    }
+
     private void Start(string? launchUrl, Action<SdkHost>? prepare = null, string devKey = DevKey)
     {
         _sdk = new SdkHost();
