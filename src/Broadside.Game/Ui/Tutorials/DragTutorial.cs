@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Interface;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Tweening;
 
@@ -15,11 +16,15 @@ public sealed class DragTutorial : Tutorial
         base.Animate(text, 1f);
         if (HandImage == null || _pathTransforms.Length == 0) return;
         var points = new Vector3[_pathTransforms.Length];
-        for (var i = 0; i < points.Length; i++) points[i] = _pathTransforms[i].Position;
+        for (var i = 0; i < points.Length; i++) points[i] = WorldPosition(_pathTransforms[i]);
         HandImage.Position = points[0];
         // One second for the whole path whatever the speed.
         HandImage.Transform.TweenPath(points, 1f, resolution: 10)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
     }
+
+    // An interface point is laid out against its parents first, so its place follows the window's size.
+    private static Vector3 WorldPosition(Transform point) =>
+        point.GameObject.GetComponent<RectTransform>() is { } rect ? rect.Position : point.Position;
 }
