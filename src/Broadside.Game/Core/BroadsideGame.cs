@@ -18,6 +18,8 @@ public static class BroadsideGame
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
         CreateLevelLibrary(content).RegisterWith(world);
+        // The crew takes its boat template while the first level is built, before any battle part could register it.
+        Battle.Content.ShipCatalog.Load(content.Root).RegisterWith(world);
         world.Scenes.Register(SceneName, w => GameScene.Build(w, content));
         var options = new DeveloperOptions(world);
         options.RegisterWith(world.DeveloperConsole);
