@@ -1,0 +1,47 @@
+using Broadside.Engine.Interface;
+using Broadside.Engine.Scene;
+using Broadside.Game.Ui;
+
+namespace Broadside.Game.Core;
+
+/// <summary>
+/// Builds the game scene from the content's scene values: the managers first (the game controller loads the saved
+/// values as the scene wakes), then the interface. The level controller loads the player's level on its first frame.
+/// </summary>
+public static class GameScene
+{
+    public static void Build(World world, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(content);
+        var values = content.Scene;
+        var upgrades = values.Upgrades!;
+
+        var managers = new GameObject(world, "Managers");
+        var game = Manager<GameController>(managers);
+        game.winningReward = values.WinningReward;
+        var upgradeController = Manager<UpgradeController>(managers);
+        upgradeController.income = [.. upgrades.Income!];
+        upgradeController.startingLevel = [.. upgrades.StartingLevel!];
+        upgradeController.boatAmountLevel = [.. upgrades.BoatAmountLevel!];
+        Manager<InLevelManager>(managers);
+        Manager<LevelController>(managers).SetLevels(values.Levels!);
+
+        var fadeColor = new Color(content.FadeColor.X, content.FadeColor.Y, content.FadeColor.Z, content.FadeColor.W);
+        var ui = GameInterface.Build(world, fadeColor);
+        var fade = ui.Fade.GetComponent<CrossfadeBehaviour>()!;
+        fade.CrossfadeIn = values.CrossfadeIn;
+        fade.CrossfadeOut = values.CrossfadeOut;
+
+        var panels = Manager<PanelManager>(managers);
+        panels.upgradePanel = ui.Upgrades;
+        panels.compliment = ui.Compliment;
+    }
+
+    private static T Manager<T>(GameObject parent) where T : Component, new()
+    {
+        var go = new GameObject(parent.World, typeof(T).Name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go.AddComponent<T>();
+    }
+}

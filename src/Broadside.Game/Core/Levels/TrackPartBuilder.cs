@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Broadside.Game.Core.Levels;
+
+/// <summary>The water strip: an object "Track" at the origin carrying its size.</summary>
+public sealed class TrackPartBuilder : ILevelPartBuilder
+{
+    public void Build(LevelBuildContext context)
+    {
+        var track = context.Level.Track!;
+        var go = context.Create("Track", Vector3.Zero);
+        var surface = go.AddComponent<TrackSurface>();
+        surface.length = track.Length;
+        surface.width = track.Width;
+        context.Register("Track", go);
+    }
+}

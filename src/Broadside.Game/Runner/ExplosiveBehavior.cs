@@ -1,0 +1,20 @@
+using Broadside.Engine.Scene;
+using Broadside.Game.Battle;
+
+namespace Broadside.Game.Runner;
+
+/// <summary>A bomb: sinks every boat that touches it, explodes and hides its model; a hidden bomb still sinks the next boat.</summary>
+public class ExplosiveBehavior : ObstacleBehavior
+{
+    public GameObject? explosionParticle;
+
+    /// <summary>The visible bomb.</summary>
+    public GameObject? bombModel;
+
+    public override void HandleCollision(FriendlyShipController ship)
+    {
+        ship.Die();
+        TrackEffects.Play(explosionParticle);
+        bombModel?.SetActive(false);
+    }
+}

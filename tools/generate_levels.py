@@ -1,0 +1,151 @@
+"""Writes content/levels/Level_1..20.json: the first pass of the twenty tracks (run from the repository root)."""
+import os
+import json, random
+
+SLOTS = [
+    {"id": "M1", "kind": "Middle", "position": [0, 0, 0], "left": "L1", "right": "R1"},
+    {"id": "L1", "kind": "Left", "position": [-4, 0, 0], "right": "M1"},
+    {"id": "R1", "kind": "Right", "position": [4, 0, 0], "left": "M1"},
+    {"id": "M2", "kind": "Middle", "position": [-2, 0, -4], "left": "L2", "right": "M3"},
+    {"id": "M3", "kind": "Middle", "position": [2, 0, -4], "left": "M2", "right": "R2"},
+    {"id": "L2", "kind": "Left", "position": [-6, 0, -4], "right": "M2"},
+    {"id": "R2", "kind": "Right", "position": [6, 0, -4], "left": "M3"},
+]
+
+# Enemy fleets, growing level by level: (type, count) groups.
+FLEETS = {
+    1: ["Sloop"], 2: ["Sloop", "Sloop"], 3: ["Sloop", "Sloop"],
+    4: ["Sloop", "Sloop", "Brig"], 5: ["Sloop", "Brig", "Brig"], 6: ["Brig", "Brig", "Brig"],
+    7: ["Sloop", "Brig", "Brig", "Frigate"], 8: ["Brig", "Brig", "Frigate", "Frigate"],
+    9: ["Brig", "Frigate", "Frigate", "Frigate"], 10: ["Brig", "Brig", "Frigate", "Frigate", "Frigate"],
+    11: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon"], 12: ["Brig", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"],
+    13: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 14: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon"],
+    15: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon"], 16: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon"],
+    17: ["Frigate", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon"], 18: ["Galleon"] * 7,
+    19: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon"], 20: ["Galleon"] * 8,
+}
+
+GATE_X = 5.5
+
+def gate(x, kind, coef, z):
+    return {"position": [x, 0, z], "functionality": kind, "coef": coef}
+
+def pair(z, left, right):
+    return [gate(-GATE_X, left[0], left[1], z), gate(GATE_X, right[0], right[1], z)]
+
+def gate_plan(n):
+    """Gate pairs, in order along the track: a choice between a better and a worse board."""
+    if n == 1:
+        return [(("Creator", 1), ("AddSub", 10)), (("AddSub", -5), ("Creator", 2)), (("Multiplier", 2), ("Multiplier", -2)), (("AddSub", 20), ("Creator", -1))]
+    if n == 2:
+        return [(("AddSub", 10), ("Creator", 1)), (("Creator", 2), ("AddSub", -5)), (("Multiplier", -2), ("AddSub", 15)), (("Creator", -1), ("Multiplier", 2))]
+    if n == 3:
+        return [(("Creator", 2), ("AddSub", 10)), (("AddSub", -5), ("Multiplier", 2)), (("Creator", 1), ("Multiplier", -2)), (("Multiplier", 2), ("Creator", -1)), (("AddSub", 25), ("Creator", 1))]
+    rnd = random.Random(n * 7919)
+    good = [("AddSub", 10 + 5 * (n // 3)), ("AddSub", 20 + 5 * (n // 4)), ("Multiplier", 2), ("Multiplier", 3 if n > 10 else 2), ("Creator", 1), ("Creator", 2)]
+    bad = [("AddSub", -(10 + 3 * n)), ("Multiplier", -2), ("Multiplier", -3 if n > 8 else -2), ("Creator", -1), ("Creator", -2 if n > 12 else -1), ("AddSub", 0), ("Multiplier", 0 if n > 15 else -2)]
+    count = 5 + min(4, (n - 3) // 3)
+    plan = []
+    for i in range(count):
+        # Harder levels offer more pairs where both boards cost something.
+        if i % 4 == 3 and n >= 9:
+            a, b = rnd.choice(bad), rnd.choice(bad[:4])
+        elif i == 0 or rnd.random() < 0.7:
+            a, b = rnd.choice(good), rnd.choice(bad)
+        else:
+            a, b = rnd.choice(good), rnd.choice(good)
+        plan.append((a, b) if rnd.random() < 0.5 else (b, a))
+    # Every level past the third has a multiplying gate, a dividing gate, a creator and a sinking gate.
+    kinds = {(k, c > 0) for p in plan for (k, c) in p}
+    needs = [("Multiplier", True, ("Multiplier", 2)), ("Multiplier", False, ("Multiplier", -2)), ("Creator", True, ("Creator", 1)), ("Creator", False, ("Creator", -1)), ("AddSub", True, ("AddSub", 15)), ("AddSub", False, ("AddSub", -10))]
+    for idx, (k, positive, board) in enumerate(needs):
+        if (k, positive) not in kinds:
+            a, b = plan[idx % len(plan)]
+            plan[idx % len(plan)] = (board, b) if (a[1] > 0) == positive or True else (a, board)
+            kinds = {(kk, cc > 0) for p in plan for (kk, cc) in p}
+    return plan
+
+def level(n):
+    rnd = random.Random(n)
+    speed = round(10 + 0.1 * n, 1)
+    seconds = 32 + (n - 1) * 1.2 if n > 3 else 31 + n
+    start_z = 8
+    finish_z = round(start_z + speed * seconds)
+    track_len = finish_z + 140
+    plan = gate_plan(n)
+    segment = (finish_z - 40) / (len(plan) + 1)
+    gates, arrows, coins, rocks, bombs, movers = [], [], [], [], [], []
+    for i, (a, b) in enumerate(plan):
+        z = round(40 + segment * (i + 0.5))
+        gates += pair(z, a, b)
+        mid = z + segment / 2
+        kind = (i + n) % 4
+        # Between gate pairs: an arrow column, a coin row, or a hazard, by turns.
+        if kind == 0:
+            side = -5 if i % 2 else 5
+            for k in range(3):
+                arrows.append({"position": [side, 0, round(mid - 6 + 6 * k, 1)], "isLevelUp": True})
+            if n > 3:
+                arrows.append({"position": [-side, 0, round(mid, 1)], "isLevelUp": False})
+        elif kind == 1:
+            x = [-6, 0, 6][rnd.randrange(3)]
+            for k in range(6):
+                coins.append({"position": [x, 0.8, round(mid - 6 + 2.4 * k, 1)]})
+        elif kind == 2:
+            if n <= 3:
+                rocks.append({"position": [rnd.choice([-10, 10]), 0, round(mid, 1)], "size": [3, 3, 3]})
+                coins += [{"position": [0, 0.8, round(mid - 3 + 2.4 * k, 1)]} for k in range(3)]
+            else:
+                rocks.append({"position": [rnd.choice([-6, 0, 6]), 0, round(mid, 1)], "size": [3, 3, 3]})
+                bombs.append({"position": [rnd.choice([-9, 3, 9]), 0.5, round(mid + 8, 1)]})
+                if n > 8:
+                    bombs.append({"position": [rnd.choice([-3, 0]), 0.5, round(mid - 8, 1)]})
+        else:
+            carries = ["Coin", "Obstacle", "Bomb"][(i + n) % 3] if n > 3 else "Coin"
+            y = 0.8 if carries == "Coin" else 0.5 if carries == "Bomb" else 0
+            movers.append({"leftEdge": [-9, y, round(mid, 1)], "rightEdge": [9, y, round(mid, 1)], "speed": 4 + (n % 5),
+                           "carries": carries, "position": [0, y, round(mid, 1)]})
+    # The first three levels still show every kind: at least one rock, bomb and side mover, away from the middle.
+    if n <= 3:
+        if not bombs:
+            bombs.append({"position": [9, 0.5, round(finish_z - 30, 1)]})
+        if not movers:
+            movers.append({"leftEdge": [-9, 0.8, round(finish_z - 15, 1)], "rightEdge": [9, 0.8, round(finish_z - 15, 1)], "speed": 4, "carries": "Coin", "position": [0, 0.8, round(finish_z - 15, 1)]})
+        if not any(not a["isLevelUp"] for a in arrows):
+            arrows.append({"position": [9, 0, round(finish_z - 60, 1)], "isLevelUp": False})
+        if not rocks:
+            rocks.append({"position": [-10, 0, round(finish_z - 40, 1)], "size": [2, 2, 2]})
+    line_z = finish_z + 24
+    fleet_z = finish_z + 54
+    ships = FLEETS[n]
+    fleet = []
+    for k, t in enumerate(ships):
+        row, col = divmod(k, 4)
+        count_in_row = min(4, len(ships) - row * 4)
+        x = (col - (count_in_row - 1) / 2) * 6
+        fleet.append({"type": t, "position": [x, 0, row * 7], "yaw": 180})
+    end_z = fleet_z + 60
+    sub = [{"subLevelIndex": i, "fromZ": round(i * finish_z / 3), "toZ": round((i + 1) * finish_z / 3)} for i in range(3)]
+    return {
+        "format": 1,
+        "track": {"length": track_len, "width": 26},
+        "formation": {"position": [0, 0, start_z], "forwardSpeed": speed, "captainSize": [2, 3, 2], "slots": SLOTS},
+        "battleLine": {"refNo": 7, "places": [[(i - 6) * 3, 0, line_z] for i in range(13)]},
+        "gates": gates, "arrows": arrows, "coins": coins, "obstacles": rocks, "bombs": bombs, "sideMovers": movers,
+        "finishLine": {"position": [0, 1.5, finish_z], "size": [26, 4, 1]},
+        "enemyFleet": {"position": [0, 0, fleet_z], "ships": fleet},
+        "cameras": {
+            "idle": {"position": [0, 9, -10], "lookAt": [0, 0, 8], "fieldOfView": 55, "followCrew": True},
+            "parkour": {"position": [0, 16, -16], "lookAt": [0, 0, 12], "fieldOfView": 60, "followCrew": True},
+            "battle": {"position": [26, 24, line_z + 2], "lookAt": [0, 0, line_z + 16], "fieldOfView": 60},
+            "endGame": {"position": [0, 8, end_z - 18], "lookAt": [0, 1, end_z], "fieldOfView": 50},
+        },
+        "endScene": {"position": [0, 0, end_z], "chest": [0, 0, 0], "pirates": [[-3, 0, 1], [3, 0, 1]]},
+        "subLevels": sub,
+    }
+
+OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "levels")
+
+for n in range(1, 21):
+    with open(os.path.join(OUT, f"Level_{n}.json"), "w") as f:
+        f.write(json.dumps(level(n), indent=2) + "\n")
