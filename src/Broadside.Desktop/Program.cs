@@ -1,1 +1,3 @@
-Console.WriteLine("Broadside: the window arrives with the desktop build.");
+using Broadside.Desktop.Hosting;
+
+return DesktopHost.Run(args);

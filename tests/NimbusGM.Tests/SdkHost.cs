@@ -4,6 +4,7 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using NimbusGM.Foundation;
 using NimbusGM.Session;
+using NimbusGM.Telemetry;
 
 namespace NimbusGM.Tests;
 
@@ -16,18 +17,20 @@ internal sealed class SdkHost : IDisposable
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "nimbusgm-tests", Guid.NewGuid().ToString("N"));
 
-    public SdkHost(double stepSeconds = 1.0 / 60.0, string version = "1.4", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
-        : this(_ => stepSeconds, version, reachability)
+    public SdkHost(double stepSeconds = 1.0 / 60.0, string version = "1.4", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+        IPreferences? preferences = null)
+        : this(_ => stepSeconds, version, reachability, preferences)
     {
     }
 
     /// <summary>A scripted step per frame, as <see cref="HeadlessHost(Func{int, double})"/>.</summary>
-    public SdkHost(Func<int, double> stepForFrame, string version = "1.4", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
+    public SdkHost(Func<int, double> stepForFrame, string version = "1.4", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+        IPreferences? preferences = null)
     {
         ResetStatics();
         NimLog.IsDebugModeOn = true;
         Host = new HeadlessHost(stepForFrame);
-        Preferences = new InMemoryPreferences();
+        Preferences = preferences ?? new InMemoryPreferences();
         Host.World.Preferences = Preferences;
         Host.World.Application.Version = version;
         Host.World.Application.Identifier = "com.example.tests";
@@ -37,7 +40,7 @@ internal sealed class SdkHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public InMemoryPreferences Preferences { get; }
+    public IPreferences Preferences { get; }
 
     public DeviceInfo Device { get; }
 
@@ -46,6 +49,13 @@ internal sealed class SdkHost : IDisposable
     public NetworkReachability Reachability
     {
         set => Device.ReachabilityOverride = value;
+    }
+
+    /// <summary>Places the SDK's host component, talking to <paramref name="trackerUrl"/>, as the game's first scene does.</summary>
+    public NimGmController PlaceController(string trackerUrl, GameSettings? gameSettings = null, int gameId = 42)
+    {
+        NimGm.Settings = new NimGmSettings { TrackerUrl = trackerUrl };
+        return NimGmController.Place(Host.World, new NimGmHostSettings { GameId = gameId, SecretKey = "s3cret", GameSettings = gameSettings ?? new GameSettings() });
     }
 
     public IEnumerable<string> Lines(LogChannel channel) => Log.Lines.Where(l => l.Channel == channel).Select(l => l.Message);
@@ -83,5 +93,9 @@ internal sealed class SdkHost : IDisposable
         InternetConnectionController.ResetForTests();
         NimGm.ResetForTests();
         NimGmConfig.ResetForTests();
+        NimGmControllerBase.ResetForTests();
+        NimGmIDFAController.ResetForTests();
+        AttributionSdk.ResetForTests();
+        NimGMAppsFlyerController.ResetForTests();
     }
 }

@@ -10,7 +10,7 @@ public static class BroadsideGame
     public const string SceneName = "Game";
 
     /// <summary>
-    /// Puts the game into <paramref name="world"/>: the level resources from the content, the scene
+    /// Puts the game into <paramref name="world"/>: the level and ship resources from the content, the scene
     /// <see cref="SceneName"/>, and the developer options page of the debug console. Load the scene to play.
     /// </summary>
     public static DeveloperOptions Register(World world, GameContent content)
@@ -18,7 +18,7 @@ public static class BroadsideGame
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
         CreateLevelLibrary(content).RegisterWith(world);
-        // The crew takes its boat template while the first level is built, before any battle part could register it.
+        // The ships before any level: the crew takes its boat template when its level is built.
         Battle.Content.ShipCatalog.Load(content.Root).RegisterWith(world);
         world.Scenes.Register(SceneName, w => GameScene.Build(w, content));
         var options = new DeveloperOptions(world);

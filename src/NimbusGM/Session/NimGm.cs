@@ -6,6 +6,8 @@ using Broadside.Engine.Json;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
 using NimbusGM.Foundation;
+using NimbusGM.LiveTune;
+using NimbusGM.Telemetry;
 
 namespace NimbusGM.Session;
 
@@ -43,12 +45,16 @@ public sealed class NimGm
     private static TimeSpan _serverClientTimeDiff;
     private static DateTime _serverTime;
     private static NimGmSettings _settings = new();
+    private static NimRemoteSettingsProvider? _remoteSettings;
 
     /// <summary>Called once by the SDK's host component, with the game settings it built from the scene.</summary>
     public NimGm(NimGmGameSettings gameSettings)
     {
         ArgumentNullException.ThrowIfNull(gameSettings);
         GameSettings = gameSettings;
+        Reporting = new NimGmReporting();
+        LiveTune = new NimGmLiveTune();
+        PlayerProgress = new NimGmPlayerProgress(gameSettings.PersistentProgressEnabled);
     }
 
     /// <summary>Raised once per successful handshake, with the reply, before <see cref="Status"/> becomes Initialized.</summary>
@@ -56,6 +62,15 @@ public sealed class NimGm
 
     /// <summary>Raised on every actual change of <see cref="Status"/>.</summary>
     public static event Action<InitializationStatus>? StatusChanged;
+
+    /// <summary>The one-off server reports, created with the SDK.</summary>
+    public static NimGmReporting? Reporting { get; private set; }
+
+    /// <summary>The live tuner, created with the SDK.</summary>
+    public static NimGmLiveTune? LiveTune { get; private set; }
+
+    /// <summary>The progress tracker; none until the SDK's host component has been created.</summary>
+    public static NimGmPlayerProgress? PlayerProgress { get; private set; }
 
     /// <summary>The id the server gave this player; 0 until then.</summary>
     public static long PlayerId { get; internal set; }
@@ -74,6 +89,9 @@ public sealed class NimGm
     }
 
     public static NimGmConfig? Config { get; private set; }
+
+    /// <summary>The remote settings, created on first use so that they hear the handshake that follows.</summary>
+    public static NimRemoteSettingsProvider RemoteSettings => _remoteSettings ??= new NimGmRemoteSettings();
 
     /// <summary>The addresses the SDK uses; the host application sets them from its settings before <see cref="Initialize"/>.</summary>
     public static NimGmSettings Settings
@@ -194,6 +212,12 @@ public sealed class NimGm
         _serverTime = default;
         _settings = new NimGmSettings();
         Config = null;
+        Reporting = null;
+        LiveTune = null;
+        NimGmReporting.ResetForTests();
+        _remoteSettings = null;
+        PlayerProgress = null;
+        NimGmRemoteSettings.ResetForTests();
     }
 
     /// <summary>Why the tracker address cannot be used, or null when it can.</summary>

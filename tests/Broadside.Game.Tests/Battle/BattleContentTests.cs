@@ -59,6 +59,16 @@ public class BattleContentTests
     }
 
     [Fact]
+    public void The_game_registers_the_boat_and_enemy_templates_before_any_level_is_built()
+    {
+        using var game = new GameTestHost();
+        BroadsideGame.Register(game.World, GameContent.Load());
+
+        Assert.NotNull(game.World.Resources.Load<Template>(ShipCatalog.FriendlyBoatResource));
+        Assert.NotNull(game.World.Resources.Load<Template>(ShipCatalog.EnemyResourcePrefix + "Galleon"));
+    }
+
+    [Fact]
     public void A_level_builds_its_fleet_fight_controller_pool_and_camera_rig()
     {
         using var game = new GameTestHost();

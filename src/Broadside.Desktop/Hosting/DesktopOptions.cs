@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Broadside.Desktop.Hosting;
+
+/// <summary>The command line of the executable, parsed; <see cref="Error"/> says what was wrong when it could not be.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "Usage: Broadside [--data-dir DIR] [--size WxH] [--fullscreen] [--screenshot PATH --frames N] [--seed N]\n" +
+        "                 [--scene NAME] [--list-scenes] [--bench-render [SECONDS]]";
+
+    public string? DataDirectory { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public bool FullScreen { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int Frames { get; private set; } = 60;
+
+    public int? Seed { get; private set; }
+
+    public string? SceneName { get; private set; }
+
+    public bool ListScenes { get; private set; }
+
+    /// <summary>Opens the debug console from the first frame (screenshots of it).</summary>
+    public bool OpenConsole { get; private set; }
+
+    public bool BenchRender { get; private set; }
+
+    public double BenchSeconds { get; private set; } = 5;
+
+    public bool ShowHelp { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count && o.Error is null; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                o.Error = $"{arg} needs a value.";
+                return null;
+            }
+            switch (arg)
+            {
+                case "--data-dir":
+                    o.DataDirectory = Value();
+                    break;
+                case "--size":
+                {
+                    var size = Value();
+                    if (size is null) break;
+                    if (TryParseSize(size, out var w, out var h)) (o.Width, o.Height) = (w, h);
+                    else o.Error = $"--size wants WxH (such as 540x960), not '{size}'.";
+                    break;
+                }
+                case "--fullscreen":
+                    o.FullScreen = true;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    break;
+                case "--frames":
+                {
+                    var frames = Value();
+                    if (frames is null) break;
+                    if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) o.Frames = n;
+                    else o.Error = $"--frames wants a whole number of at least 1, not '{frames}'.";
+                    break;
+                }
+                case "--seed":
+                    if (Value() is { } seed)
+                    {
+                        if (int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) o.Seed = s;
+                        else o.Error = $"--seed wants a whole number, not '{seed}'.";
+                    }
+                    break;
+                case "--scene":
+                    o.SceneName = Value();
+                    break;
+                case "--list-scenes":
+                    o.ListScenes = true;
+                    break;
+                case "--console":
+                    o.OpenConsole = true;
+                    break;
+                case "--bench-render":
+                    o.BenchRender = true;
+                    if (i + 1 < args.Count && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0)
+                    {
+                        o.BenchSeconds = seconds;
+                        i++;
+                    }
+                    break;
+                case "-h":
+                case "--help":
+                    o.ShowHelp = true;
+                    break;
+                default:
+                    o.Error = $"Unknown option '{arg}'.";
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Broadside.EndToEnd.Tests;
+
+/// <summary>
+/// Starts the real executable. Picture tests need a display: Xvfb through xvfb-run when installed, else the
+/// session's own display; with neither they are skipped, saying why.
+/// </summary>
+public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("broadside-e2e-").FullName;
+
+    [SkippableFact]
+    public void The_demonstration_screenshot_shows_the_sea_a_boat_and_the_interface_text()
+    {
+        var png = Path.Combine(_folder, "demo.png");
+        var result = RunWindowed("--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(0, result.ExitCode);
+        var image = PngImage.Load(png);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(DistinctColours(image) > 500, "the picture is nearly one colour");
+        // The sea along the left edge at mid height, between the buoys and the border.
+        Assert.True(Fraction(image, 0.0, 0.12, 0.40, 0.52, IsSea) > 0.6, "no sea at the left of the track");
+        // The crew's boats: wood and sails in the lower half of the track.
+        Assert.True(Fraction(image, 0.15, 0.85, 0.45, 0.8, IsWood) > 0.02, "no wooden boat in the lower half");
+        Assert.True(Fraction(image, 0.15, 0.85, 0.45, 0.8, IsSailWhite) > 0.02, "no sails in the lower half");
+        // The level badge at the top right: blue with the white letters of "LEVEL 1" on it.
+        Assert.True(Fraction(image, 0.70, 0.93, 0.035, 0.085, IsBadgeBlue) > 0.3, "no level badge");
+        Assert.True(Fraction(image, 0.70, 0.93, 0.035, 0.085, IsSailWhite) > 0.05, "no text on the level badge");
+    }
+
+    [SkippableFact]
+    public void The_developer_console_opens_over_the_scene()
+    {
+        var png = Path.Combine(_folder, "console.png");
+        var result = RunWindowed("--screenshot", png, "--frames", "10", "--console", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(0, result.ExitCode);
+        var image = PngImage.Load(png);
+        // The dark panel covers the middle of the window; the page's first rows show light text on it.
+        Assert.True(Fraction(image, 0.1, 0.9, 0.6, 0.9, p => p.R < 90 && p.G < 110 && p.B < 140) > 0.6, "no console panel");
+        Assert.True(Fraction(image, 0.05, 0.5, 0.1, 0.35, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.01, "no field names");
+    }
+
+    [Theory]
+    [InlineData("--size", "wide")]
+    [InlineData("--frames", "0")]
+    [InlineData("--no-such-flag")]
+    public void A_bad_command_line_is_refused_before_any_window_opens(params string[] args)
+    {
+        var result = Run(DesktopCommand(args));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Usage", result.Errors);
+    }
+
+    [Fact]
+    public void The_launcher_lists_the_scenes_it_can_open()
+    {
+        var result = Run(DesktopCommand("--list-scenes"));
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Demo", result.Output.Split('\n', StringSplitOptions.TrimEntries));
+        Assert.Contains("Fleet", result.Output.Split('\n', StringSplitOptions.TrimEntries));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private Result RunWindowed(params string[] args)
+    {
+        var command = DesktopCommand(args);
+        if (FindOnPath("xvfb-run") is { } xvfb)
+        {
+            command.Insert(0, xvfb);
+            command.InsertRange(1, ["-a", "-s", "-screen 0 1280x1024x24"]);
+        }
+        else
+        {
+            Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+                "No display and no xvfb-run: install Debian's xvfb package to run the window tests.");
+        }
+        var result = Run(command);
+        if (result.ExitCode != 0) output.WriteLine(result.Errors);
+        return result;
+    }
+
+    private static List<string> DesktopCommand(params string[] args)
+    {
+        var dll = Path.Combine(DesktopOutputFolder(), "Broadside.dll");
+        Assert.True(File.Exists(dll), $"The desktop build is missing at {dll}.");
+        return [DotnetHost(), dll, .. args];
+    }
+
+    private Result Run(List<string> command)
+    {
+        var start = new ProcessStartInfo(command[0])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in command.Skip(1)) start.ArgumentList.Add(arg);
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not exit within {Timeout.TotalSeconds} s.");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // The desktop project's output for the same configuration as this test build (bin/<Configuration>/<framework>).
+    private static string DesktopOutputFolder()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Broadside.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        return Path.Combine(root.FullName, "src", "Broadside.Desktop", "bin", configuration, framework);
+    }
+
+    private static string DotnetHost()
+    {
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
+        var current = Environment.ProcessPath;
+        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static int DistinctColours(PngImage image)
+    {
+        var seen = new HashSet<int>();
+        for (var y = 0; y < image.Height; y += 2)
+        for (var x = 0; x < image.Width; x += 2)
+        {
+            var p = image[x, y];
+            seen.Add(p.R << 16 | p.G << 8 | p.B);
+        }
+        return seen.Count;
+    }
+
+    private static double Fraction(PngImage image, double x0, double x1, double y0, double y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int hits = 0, total = 0;
+        for (var y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
+        for (var x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
+        {
+            total++;
+            if (test(image[x, y])) hits++;
+        }
+        return total == 0 ? 0 : hits / (double)total;
+    }
+
+    private static bool IsSea((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.B > p.R + 60 && p.G > p.R;
+
+    private static bool IsWood((byte R, byte G, byte B, byte A) p) => p.R > 100 && p.R > p.G + 15 && p.G > p.B + 15;
+
+    private static bool IsSailWhite((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 200;
+
+    private static bool IsBadgeBlue((byte R, byte G, byte B, byte A) p) => p.B > 180 && p.R < 110 && p.G > 90 && p.G < 170;
+
+    private sealed record Result(int ExitCode, string Output, string Errors);
+}
