@@ -4,6 +4,7 @@ using Broadside.Engine.Interface;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Tweening;
 using Broadside.Game.Core;
+using NimbusGM.Session;
 
 namespace Broadside.Game.Ui;
 
@@ -109,7 +110,7 @@ public sealed partial class GameOverPanel : Component
         _claimButton.GameObject.SetActive(false);
         LevelController.instance!.Dispose();
         Close();
-        // The SDK's progress step is closed here with status 0 once progress tracking is in the game.
+        NimGm.PlayerProgress?.StopProgress(0);
         LevelController.instance.LoadLevel(PlayerData.Instance.PlayerLevel);
     }
 
@@ -117,7 +118,7 @@ public sealed partial class GameOverPanel : Component
     {
         LevelController.instance!.Dispose();
         Close();
-        // The SDK's progress step is closed here with status 1 once progress tracking is in the game.
+        NimGm.PlayerProgress?.StopProgress(1);
         LevelController.instance.LoadLevel(PlayerData.Instance.PlayerLevel + 1);
     }
 

@@ -1,5 +1,6 @@
 using Broadside.Engine.Scene;
 using Broadside.Game.Core;
+using NimbusGM.Session;
 using Broadside.Game.Runner;
 
 namespace Broadside.Game.Ui;
@@ -83,7 +84,7 @@ public sealed class PanelManager : Singleton<PanelManager>
         if (levels is null) return;
         levels.Dispose();
         gameOverPanel?.Close();
-        // The SDK's progress step is closed here with status 0 once progress tracking is in the game.
+        NimGm.PlayerProgress?.StopProgress(0);
         levels.LoadLevel(PlayerData.Instance.PlayerLevel);
     }
 }
