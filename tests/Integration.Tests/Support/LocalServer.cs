@@ -55,6 +55,8 @@ internal sealed class LocalServer : IDisposable
 
     public IReadOnlyList<StoredSessionRecord> Sessions(long playerId) => Store.ListSessionRecordsAsync(GameId, playerId).GetAwaiter().GetResult();
 
+    public long CountPerformanceReports() => Store.CountPerformanceReportsAsync(GameId).GetAwaiter().GetResult();
+
     /// <summary>Rows of a table over all games; the store has no count of players, so the database file is read directly.</summary>
     public long CountRows(string table)
     {

@@ -21,6 +21,7 @@ internal sealed class ReplyDroppingProxy : IDisposable
     private readonly ConcurrentDictionary<string, int> _dropsLeft = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _paths = new();
     private readonly ConcurrentQueue<string> _dropped = new();
+    private readonly ConcurrentQueue<(string Path, int Status)> _replies = new();
     private readonly CancellationTokenSource _stop = new();
 
     /// <param name="target">The server's tracker base address; paths are counted relative to it.</param>
@@ -41,6 +42,9 @@ internal sealed class ReplyDroppingProxy : IDisposable
     public int Requests(string path) => _paths.Count(p => p == path);
 
     public int Dropped(string path) => _dropped.Count(p => p == path);
+
+    /// <summary>Every reply the server gave, lost or not, with its HTTP status, in arrival order.</summary>
+    public IReadOnlyList<(string Path, int Status)> Replies => [.. _replies];
 
     public void Dispose()
     {
@@ -86,6 +90,7 @@ internal sealed class ReplyDroppingProxy : IDisposable
 
                     var reply = await fromServer.ReadAsync(_stop.Token);
                     if (reply is null) return;
+                    _replies.Enqueue((path, StatusOf(reply)));
                     if (TakeDrop(path))
                     {
                         _dropped.Enqueue(path);
@@ -110,6 +115,9 @@ internal sealed class ReplyDroppingProxy : IDisposable
         }
         return false;
     }
+
+    // "HTTP/1.1 200 OK"
+    private static int StatusOf(byte[] reply) => int.Parse(Encoding.ASCII.GetString(reply, 9, 3), CultureInfo.InvariantCulture);
 
     private string PathOf(byte[] request)
     {
