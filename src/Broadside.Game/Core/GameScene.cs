@@ -28,7 +28,8 @@ public static class GameScene
         Manager<LevelController>(managers).SetLevels(values.Levels!);
 
         var fadeColor = new Color(content.FadeColor.X, content.FadeColor.Y, content.FadeColor.Z, content.FadeColor.W);
-        var ui = GameInterface.Build(world, fadeColor);
+        var panelsUi = new LevelPanels();
+        var ui = GameInterface.Build(world, fadeColor, canvas => panelsUi.Build(canvas, values.ResultPanel));
         var fade = ui.Fade.GetComponent<CrossfadeBehaviour>()!;
         fade.CrossfadeIn = values.CrossfadeIn;
         fade.CrossfadeOut = values.CrossfadeOut;
@@ -36,6 +37,9 @@ public static class GameScene
         var panels = Manager<PanelManager>(managers);
         panels.upgradePanel = ui.Upgrades;
         panels.compliment = ui.Compliment;
+        panels.inGamePanel = panelsUi.Hud;
+        panels.gameOverPanel = panelsUi.Result;
+        Manager<TutorialController>(managers).Tutorials[TutorialType.Swipe] = panelsUi.SwipeHint!;
     }
 
     private static T Manager<T>(GameObject parent) where T : Component, new()
