@@ -1,8 +1,9 @@
 using System.Numerics;
+using Broadside.Game.Art;
 
 namespace Broadside.Game.Core.Levels;
 
-/// <summary>The water strip: an object "Track" at the origin carrying its size.</summary>
+/// <summary>The water strip: an object "Track" at the origin carrying its size, bounded by buoys.</summary>
 public sealed class TrackPartBuilder : ILevelPartBuilder
 {
     public void Build(LevelBuildContext context)
@@ -12,6 +13,7 @@ public sealed class TrackPartBuilder : ILevelPartBuilder
         var surface = go.AddComponent<TrackSurface>();
         surface.length = track.Length;
         surface.width = track.Width;
+        TrackArt.Buoys(go, track.Width, track.Length);
         context.Register("Track", go);
     }
 }
