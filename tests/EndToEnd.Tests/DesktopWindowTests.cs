@@ -14,10 +14,36 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("broadside-e2e-").FullName;
 
     [SkippableFact]
+    public void The_default_run_shows_the_first_level_waiting_with_the_crew_the_gates_the_coin_counter_and_the_upgrade_panel()
+    {
+        var png = Path.Combine(_folder, "game.png");
+        // Two and a half seconds: the loading cover has closed and the fade has cleared.
+        var result = RunWindowed("--screenshot", png, "--frames", "150", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(0, result.ExitCode);
+        var image = PngImage.Load(png);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(DistinctColours(image) > 500, "the picture is nearly one colour");
+        Assert.True(Fraction(image, 0.0, 0.12, 0.35, 0.6, IsSea) > 0.6, "no sea at the left of the track");
+        // The raft at the start, under its white level number.
+        Assert.True(Fraction(image, 0.35, 0.65, 0.4, 0.56, IsWood) > 0.05, "no boat at the start");
+        Assert.True(Fraction(image, 0.42, 0.58, 0.3, 0.4, IsSailWhite) > 0.03, "no level number over the crew");
+        // The first pair of gates ahead: translucent green boards in the upper part of the track.
+        Assert.True(Fraction(image, 0.25, 0.75, 0.08, 0.2, IsGateGreen) > 0.05, "no green gate ahead");
+        // The coin counter at the top: a gold coin on a dark panel.
+        Assert.True(Fraction(image, 0.34, 0.44, 0.035, 0.095, IsGold) > 0.2, "no coin on the counter");
+        // The upgrade panel's three buttons along the bottom: green, orange, blue, each with white text.
+        Assert.True(Fraction(image, 0.08, 0.31, 0.75, 0.9, IsButtonGreen) > 0.3, "no income button");
+        Assert.True(Fraction(image, 0.38, 0.62, 0.75, 0.9, IsButtonOrange) > 0.3, "no starting level button");
+        Assert.True(Fraction(image, 0.69, 0.92, 0.75, 0.9, IsButtonBlue) > 0.3, "no boats button");
+        Assert.True(Fraction(image, 0.06, 0.94, 0.82, 0.86, IsSailWhite) > 0.03, "no button names");
+    }
+
+    [SkippableFact]
     public void The_demonstration_screenshot_shows_the_sea_a_boat_and_the_interface_text()
     {
         var png = Path.Combine(_folder, "demo.png");
-        var result = RunWindowed("--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(_folder, "data"));
+        var result = RunWindowed("--scene", "Demo", "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(0, result.ExitCode);
         var image = PngImage.Load(png);
@@ -37,7 +63,7 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     public void The_developer_console_opens_over_the_scene()
     {
         var png = Path.Combine(_folder, "console.png");
-        var result = RunWindowed("--screenshot", png, "--frames", "10", "--console", "--data-dir", Path.Combine(_folder, "data"));
+        var result = RunWindowed("--scene", "Demo", "--screenshot", png, "--frames", "10", "--console", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(0, result.ExitCode);
         var image = PngImage.Load(png);
@@ -186,6 +212,16 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     private static bool IsSailWhite((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 200;
 
     private static bool IsBadgeBlue((byte R, byte G, byte B, byte A) p) => p.B > 180 && p.R < 110 && p.G > 90 && p.G < 170;
+
+    private static bool IsGateGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 40 && p.G > p.B + 10;
+
+    private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 120 && p.B < 90;
+
+    private static bool IsButtonGreen((byte R, byte G, byte B, byte A) p) => p.G > 160 && p.R < 120 && p.B < 120;
+
+    private static bool IsButtonOrange((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 110 && p.G < 180 && p.B < 80;
+
+    private static bool IsButtonBlue((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.R < 80 && p.G > 110 && p.G < 180;
 
     private sealed record Result(int ExitCode, string Output, string Errors);
 }

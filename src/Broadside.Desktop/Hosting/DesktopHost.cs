@@ -8,6 +8,7 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Timing;
+using Broadside.Game.Core;
 using Raylib_cs;
 
 namespace Broadside.Desktop.Hosting;
@@ -36,8 +37,18 @@ public static class DesktopHost
             return 2;
         }
 
+        GameContent content;
+        try
+        {
+            content = GameContent.Load();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         var world = new World();
-        SceneCatalog.RegisterAll(world);
+        SceneCatalog.RegisterAll(world, content);
         if (options.ListScenes)
         {
             foreach (var name in world.Scenes.Names) Console.WriteLine(name);
@@ -99,6 +110,8 @@ public static class DesktopHost
         var input = new RaylibInput();
         world.AddSystem(FrameStage.Input, new WindowEvents { Uncapped = capturing });
         world.AddSystem(FrameStage.Input, input);
+        using var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
+        if (autoPlayer is not null) world.AddSystem(FrameStage.Input, autoPlayer);
         world.AddSystem(FrameStage.Render, presenter);
         WindowEvents.ReportDisplaySize(world.Application);
 

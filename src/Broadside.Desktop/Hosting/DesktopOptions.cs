@@ -32,6 +32,9 @@ public sealed class DesktopOptions
 
     public bool BenchRender { get; private set; }
 
+    /// <summary>A scripted player sails and fights (reviews, screenshots of the later stages).</summary>
+    public bool AutoPlay { get; private set; }
+
     public double BenchSeconds { get; private set; } = 5;
 
     public bool ShowHelp { get; private set; }
@@ -89,6 +92,9 @@ public sealed class DesktopOptions
                     break;
                 case "--list-scenes":
                     o.ListScenes = true;
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
                     break;
                 case "--console":
                     o.OpenConsole = true;

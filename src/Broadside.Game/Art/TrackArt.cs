@@ -88,10 +88,10 @@ public static class TrackArt
 
     public static void Explosion(GameObject effect) => EffectPresets.Explosion(effect);
 
-    /// <summary>Buoys along both edges of the track, <paramref name="step"/> apart, from before the start to past the end.</summary>
+    /// <summary>Buoys along both edges of the track, <paramref name="step"/> apart, from before the start to <paramref name="length"/>.</summary>
     public static void Buoys(GameObject track, float width, float length, float step = 12f)
     {
-        for (var z = -12f; z <= length + 12f; z += step)
+        for (var z = -12f; z <= length; z += step)
         {
             for (var side = -1; side <= 1; side += 2)
             {

@@ -13,7 +13,9 @@ public sealed class TrackPartBuilder : ILevelPartBuilder
         var surface = go.AddComponent<TrackSurface>();
         surface.length = track.Length;
         surface.width = track.Width;
-        TrackArt.Buoys(go, track.Width, track.Length);
+        // The buoys end at the finish line, leaving the battle's water open.
+        var buoyed = context.Level.FinishLine?.Position is { Length: 3 } finish ? finish[2] : track.Length;
+        TrackArt.Buoys(go, track.Width, buoyed);
         context.Register("Track", go);
     }
 }
