@@ -13,14 +13,23 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("broadside-e2e-").FullName;
 
+    private readonly Dictionary<string, string> _environment = [];
+
     [SkippableFact]
     public void The_default_run_shows_the_first_level_waiting_with_the_crew_the_gates_the_coin_counter_and_the_upgrade_panel()
     {
         var png = Path.Combine(_folder, "game.png");
+        var data = Path.Combine(_folder, "data");
         // Two and a half seconds: the loading cover has closed and the fade has cleared.
-        var result = RunWindowed("--screenshot", png, "--frames", "150", "--data-dir", Path.Combine(_folder, "data"));
+        var result = RunWindowed("--screenshot", png, "--frames", "150", "--data-dir", data);
 
         Assert.Equal(0, result.ExitCode);
+        // With no tracker configured the server was embedded, its game created, and its secret kept out of the log.
+        var identity = File.ReadAllText(Path.Combine(data, "tracker", "nimbusgm-embedded-game.json"));
+        var secret = System.Text.Json.JsonDocument.Parse(identity).RootElement.EnumerateObject()
+            .First(p => p.Name.Contains("secret", StringComparison.OrdinalIgnoreCase)).Value.GetString()!;
+        Assert.Contains("NimbusGM: embedded server http://127.0.0.1:", result.Errors + result.Output);
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(data, "broadside.log")) + result.Errors + result.Output);
         var image = PngImage.Load(png);
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(DistinctColours(image) > 500, "the picture is nearly one colour");
@@ -70,6 +79,32 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         // The dark panel covers the middle of the window; the page's first rows show light text on it.
         Assert.True(Fraction(image, 0.1, 0.9, 0.6, 0.9, p => p.R < 90 && p.G < 110 && p.B < 140) > 0.6, "no console panel");
         Assert.True(Fraction(image, 0.05, 0.5, 0.1, 0.35, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.01, "no field names");
+    }
+
+    [SkippableFact]
+    public void A_configured_tracker_is_used_and_nothing_is_embedded()
+    {
+        var png = Path.Combine(_folder, "configured.png");
+        var data = Path.Combine(_folder, "data");
+        _environment["BROADSIDE_SECRET_KEY"] = "configured-secret-1234";
+        var result = RunWindowed("--tracker", "https://127.0.0.1:9/tracker", "--game-id", "5", "--screenshot", png, "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.False(Directory.Exists(Path.Combine(data, "tracker")), "a server was embedded although one is configured");
+        Assert.Contains("NimbusGM: server https://127.0.0.1:9/tracker, game 5", result.Errors + result.Output);
+        Assert.DoesNotContain("configured-secret-1234", File.ReadAllText(Path.Combine(data, "broadside.log")) + result.Errors + result.Output);
+    }
+
+    [Theory]
+    [InlineData("https://gm.example.com/tracker", "gameId and secretKey are needed")]
+    [InlineData("http://gm.example.com/tracker", "must use https")]
+    [InlineData("gm.example.com", "must be an http or https address")]
+    public void A_tracker_setting_that_cannot_be_used_safely_is_refused_before_any_window_opens(string tracker, string reason)
+    {
+        var result = Run(DesktopCommand("--tracker", tracker, "--data-dir", Path.Combine(_folder, "data")));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(reason, result.Errors);
     }
 
     [Theory]
@@ -140,6 +175,7 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         };
         foreach (var arg in command.Skip(1)) start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
+        foreach (var (name, value) in _environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
