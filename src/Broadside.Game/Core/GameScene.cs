@@ -39,7 +39,8 @@ public static class GameScene
         camera.AddComponent<CameraBrain>().DefaultBlendSeconds = CameraBlendSeconds;
 
         var fadeColor = new Color(content.FadeColor.X, content.FadeColor.Y, content.FadeColor.Z, content.FadeColor.W);
-        var ui = GameInterface.Build(world, fadeColor);
+        var panelsUi = new LevelPanels();
+        var ui = GameInterface.Build(world, fadeColor, canvas => panelsUi.Build(canvas, values.ResultPanel));
         var fade = ui.Fade.GetComponent<CrossfadeBehaviour>()!;
         fade.CrossfadeIn = values.CrossfadeIn;
         fade.CrossfadeOut = values.CrossfadeOut;
@@ -47,6 +48,9 @@ public static class GameScene
         var panels = Manager<PanelManager>(managers);
         panels.upgradePanel = ui.Upgrades;
         panels.compliment = ui.Compliment;
+        panels.inGamePanel = panelsUi.Hud;
+        panels.gameOverPanel = panelsUi.Result;
+        Manager<TutorialController>(managers).Tutorials[TutorialType.Swipe] = panelsUi.SwipeHint!;
     }
 
     private static T Manager<T>(GameObject parent) where T : Component, new()

@@ -111,7 +111,7 @@ public sealed class NimGmSessionReportingTests : IDisposable
         sdk.Preferences.SetString("gmUpdatedSessionDataKeys", "77_50");
         _tracker.Always("/initialize", TrackerScript.Handshake(ImpressionBased, settings: "{}"));
         sdk.PlaceController(_tracker.Url);
-        using var reporting = new NimGmSessionReporting();
+        var reporting = NimGm.Reporting!.SessionReporting;
 
         Assert.True(sdk.PumpUntil(() => _tracker.Requests("/updateSessionDataSuccess").Count == 1 && !Confirming));
         Assert.True(sdk.Host.Time.UnscaledTimeAsDouble < 30);
@@ -131,7 +131,7 @@ public sealed class NimGmSessionReportingTests : IDisposable
         var sdk = new SdkHost(stepSeconds: 0.25);
         _tracker.Always("/initialize", TrackerScript.Handshake(gameSettings, settings: "{}"));
         sdk.PlaceController(_tracker.Url);
-        reporting = new NimGmSessionReporting();
+        reporting = NimGm.Reporting!.SessionReporting;
         Assert.True(sdk.PumpUntil(() => NimGmControllerBase.IsInitialized));
         return sdk;
     }

@@ -29,7 +29,7 @@ public sealed class UndeliveredReportsRestartTests : IDisposable
             tracker.Then("/updatePlayerProgress", ScriptedHttpResponse.Ok().After(TimeSpan.FromMinutes(5)));
             tracker.Always("/updateSessionData", ScriptedHttpResponse.Status(503));
             sdk.PlaceController(tracker.Url);
-            using var reporting = new NimGmSessionReporting();
+            var reporting = NimGm.Reporting!.SessionReporting;
             Assert.True(sdk.PumpUntil(() => NimGmControllerBase.IsInitialized));
 
             NimGm.PlayerProgress!.StartProgress();
@@ -49,7 +49,7 @@ public sealed class UndeliveredReportsRestartTests : IDisposable
         {
             tracker.Always("/initialize", TrackerScript.Handshake(settings: "{}"));
             sdk.PlaceController(tracker.Url);
-            using var reporting = new NimGmSessionReporting();
+            var reporting = NimGm.Reporting!.SessionReporting;
 
             Assert.True(sdk.PumpUntil(() => tracker.Requests("/updatePlayerProgress").Count == 1 && tracker.Requests("/updateSessionDataSuccess").Count == 1));
             var progress = TrackerScript.Field(tracker.Requests("/updatePlayerProgress")[0], "progress");
