@@ -35,10 +35,10 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(DistinctColours(image) > 500, "the picture is nearly one colour");
         Assert.True(Fraction(image, 0.0, 0.12, 0.35, 0.6, IsSea) > 0.6, "no sea at the left of the track");
         // The raft at the start, under its white level number.
-        Assert.True(Fraction(image, 0.35, 0.65, 0.4, 0.56, IsWood) > 0.05, "no boat at the start");
-        Assert.True(Fraction(image, 0.42, 0.58, 0.3, 0.4, IsSailWhite) > 0.03, "no level number over the crew");
+        Assert.True(Fraction(image, 0.35, 0.65, 0.47, 0.6, IsWood) > 0.05, "no boat at the start");
+        Assert.True(Fraction(image, 0.42, 0.58, 0.37, 0.45, IsSailWhite) > 0.03, "no level number over the crew");
         // The first pair of gates ahead: translucent green boards in the upper part of the track.
-        Assert.True(Fraction(image, 0.25, 0.75, 0.08, 0.2, IsGateGreen) > 0.05, "no green gate ahead");
+        Assert.True(Fraction(image, 0.25, 0.75, 0.22, 0.3, IsGateGreen) > 0.05, "no green gate ahead");
         // The coin counter at the top: a gold coin on a dark panel.
         Assert.True(Fraction(image, 0.34, 0.44, 0.035, 0.095, IsGold) > 0.2, "no coin on the counter");
         // The upgrade panel's three buttons along the bottom: green, orange, blue, each with white text.
