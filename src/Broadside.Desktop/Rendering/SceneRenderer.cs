@@ -26,6 +26,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 AmbientGround = new(0.42f, 0.42f, 0.48f);
     private const float FogDensity = 1f / 650f;
 
+    // World texts fade out between these camera depths, so far gate numbers do not crowd the horizon.
+    private const float TextFadeStart = 70f;
+    private const float TextFadeEnd = 110f;
+
     private readonly MeshCache _meshes = new();
     private readonly TextPainter _text;
     private readonly Shader _lit;
@@ -350,7 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var t = texts[i];
             if (t.Text.Length == 0 || t.Alpha <= 0f) continue;
             var screen = camera.WorldToScreenPoint(t.Transform.Position);
-            if (screen.Z <= camera.NearClip) continue;
+            if (screen.Z <= camera.NearClip || screen.Z >= TextFadeEnd) continue;
             if (count == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
             _sorted[count++] = new Sorted(screen.Z, t);
         }
@@ -367,8 +371,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var width = layout.MaxWidth * size;
             var block = TextPainter.BlockHeight(layout.LineCount, size);
             var anchor = new Vector2(screen.X - width * 0.5f, _height - screen.Y - block * 0.5f);
-            _text.Draw(layout, anchor, width, 0.5f, size, RaylibColor.From(t.Color, t.Alpha),
-                RaylibColor.From(t.OutlineColor, t.Alpha), t.Outline * size);
+            var alpha = t.Alpha * Math.Clamp((TextFadeEnd - screen.Z) / (TextFadeEnd - TextFadeStart), 0f, 1f);
+            _text.Draw(layout, anchor, width, 0.5f, size, RaylibColor.From(t.Color, alpha),
+                RaylibColor.From(t.OutlineColor, alpha), t.Outline * size);
         }
         span.Clear();
     }
