@@ -37,7 +37,8 @@ public static class BroadsideGame
         // The battle's parts need the formation, so they come after its part.
         .Add(new Battle.Levels.EnemyFleetPartBuilder())
         .Add(new Battle.Levels.FightPartBuilder())
-        .Add(new Battle.Levels.CameraRigPartBuilder());
+        .Add(new Battle.Levels.CameraRigPartBuilder())
+        .Add(new Battle.Levels.EndScenePartBuilder());
 
     public static LevelLibrary CreateLevelLibrary(GameContent content)
     {

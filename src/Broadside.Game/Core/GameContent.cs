@@ -100,6 +100,10 @@ public sealed class GameContent
         CheckTable(upgrades.StartingLevel, "upgrades.startingLevel", Fail);
         CheckTable(upgrades.BoatAmountLevel, "upgrades.boatAmountLevel", Fail);
 
+        // The gauge's lookup starts from the last field, so the multiplier layout needs one.
+        if (scene.ResultPanel is { AdsAvailable: true, Multipliers: null or { Count: 0 } })
+            Fail("resultPanel.multipliers", "the multiplier layout needs at least one field");
+
         return new GameContent(root, scene, fadeColor);
     }
 

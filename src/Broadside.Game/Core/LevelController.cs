@@ -3,6 +3,7 @@ using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
 using Broadside.Game.Core.Levels;
 using Broadside.Game.Ui;
+using NimbusGM.Session;
 
 namespace Broadside.Game.Core;
 
@@ -40,7 +41,8 @@ public sealed class LevelController : Singleton<LevelController>
 
     public void LoadLevel(int levelNo)
     {
-        // The SDK's progress tracker is told that a level starts here (StartProgress); it is wired with progress tracking.
+        // The SDK is absent when the game runs without its host component (tests, the bot player).
+        NimGm.PlayerProgress?.StartProgress();
         PlayerData.Instance.PlayerLevel = levelNo;
         World.Log.Info("level set to " + levelNo);
         CrossfadeBehaviour.Instance!.BeginTransition(() => Initialize(static () => CrossfadeBehaviour.Instance?.EndTransition(null)));

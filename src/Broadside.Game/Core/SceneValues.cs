@@ -23,4 +23,7 @@ public sealed class SceneValues
     [JsonPropertyName("levels")] public List<string>? Levels { get; set; }
 
     [JsonPropertyName("upgrades")] public UpgradeTables? Upgrades { get; set; }
+
+    /// <summary>The result panel's layout; absent, the plain one.</summary>
+    [JsonPropertyName("resultPanel")] public ResultPanelValues? ResultPanel { get; set; }
 }

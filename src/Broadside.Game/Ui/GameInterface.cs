@@ -30,13 +30,15 @@ public static class GameInterface
         Image Fade,
         LevelErrorMessage Error);
 
-    public static Parts Build(World world, Color fadeColor)
+    public static Parts Build(World world, Color fadeColor, Action<Canvas>? addPanels = null)
     {
         var canvas = Canvas.Create(world, "Interface");
         var input = BuildCatcher(canvas);
         var currency = BuildCoinCounter(canvas);
         var upgrades = BuildUpgradePanel(canvas);
         var compliment = BuildCompliment(canvas);
+        // Further panels go above the game's widgets and below the covers.
+        addPanels?.Invoke(canvas);
         var loading = BuildLoadingCover(canvas);
         var fade = BuildFade(canvas, fadeColor);
         var error = BuildErrorBanner(canvas);
@@ -170,7 +172,7 @@ public static class GameInterface
         return message;
     }
 
-    private static Image Panel(RectTransform rect, Color color, string sprite, bool raycast)
+    internal static Image Panel(RectTransform rect, Color color, string sprite, bool raycast)
     {
         var image = rect.GameObject.AddComponent<Image>();
         image.Color = color;
@@ -179,7 +181,7 @@ public static class GameInterface
         return image;
     }
 
-    private static TextLabel Label(RectTransform rect, string text, float size, Color color, TextAlignment alignment)
+    internal static TextLabel Label(RectTransform rect, string text, float size, Color color, TextAlignment alignment)
     {
         var label = rect.GameObject.AddComponent<TextLabel>();
         label.Text = text;

@@ -1,47 +1,90 @@
 using Broadside.Engine.Scene;
 using Broadside.Game.Core;
+using NimbusGM.Session;
 using Broadside.Game.Runner;
 
 namespace Broadside.Game.Ui;
 
 /// <summary>
-/// Owns the interface panels and opens and closes them on the level's stage events: the upgrade panel opens at
-/// every level start and closes at the first press on the play area. The result panel and the in-level HUD join it
-/// with their own work.
+/// Owns the interface panels and opens and closes them on the level's stage events: the upgrade panel and the
+/// swipe hint at every level start (the first press on the play area closes the panel), the result panel when the
+/// level is won or lost (with <see cref="GameController.winningReward"/> either way), the HUD on the first frame.
+/// The HUD's restart button reloads the level as the result panel's restart does.
 /// </summary>
 public sealed class PanelManager : Singleton<PanelManager>
 {
+    public GameOverPanel? gameOverPanel;
+    public InGamePanel? inGamePanel;
     public Compliment? compliment;
     public UpgradePanel? upgradePanel;
+
+    private readonly Action _openGameOverPanelWithSuccess;
+    private readonly Action _openGameOverPanelWithFailure;
+    private readonly Action _closeUpgradePanel;
+    private readonly Action _openUpgradePanel;
+    private readonly Action _playTutorial;
+    private readonly Action<bool> _restartLevel;
+
+    public PanelManager()
+    {
+        _openGameOverPanelWithSuccess = OpenGameOverPanelWithSuccess;
+        _openGameOverPanelWithFailure = OpenGameOverPanelWithFailure;
+        _closeUpgradePanel = CloseUpgradePanel;
+        _openUpgradePanel = OpenUpgradePanel;
+        _playTutorial = PlayTutorial;
+        _restartLevel = RestartLevel;
+    }
 
     // Registered by its first lookup, not here.
     protected override void Awake()
     {
-        InputController.PointerDown += CloseUpgradePanel;
-        LevelBehaviour.Started += OpenUpgradePanel;
+        InLevelManager.LevelSucceed += _openGameOverPanelWithSuccess;
+        InLevelManager.LevelFailed += _openGameOverPanelWithFailure;
+        InputController.PointerDown += _closeUpgradePanel;
+        LevelBehaviour.Started += _openUpgradePanel;
+        LevelBehaviour.Started += _playTutorial;
+        InGamePanel.LevelRestarted += _restartLevel;
     }
 
     protected override void OnDisable()
     {
-        InputController.PointerDown -= CloseUpgradePanel;
-        LevelBehaviour.Started -= OpenUpgradePanel;
+        InLevelManager.LevelSucceed -= _openGameOverPanelWithSuccess;
+        InLevelManager.LevelFailed -= _openGameOverPanelWithFailure;
+        InputController.PointerDown -= _closeUpgradePanel;
+        LevelBehaviour.Started -= _openUpgradePanel;
+        LevelBehaviour.Started -= _playTutorial;
+        InGamePanel.LevelRestarted -= _restartLevel;
     }
+
+    protected override void Start() => inGamePanel?.Open();
 
     /// <summary>The result panel behind a full fade: the end-game route of the level controller.</summary>
     public void OpenGameOverPanelWithFade(bool isSuccess) =>
-        CrossfadeBehaviour.Instance?.FullTransition(isSuccess ? OpenGameOverPanelWithSuccess : OpenGameOverPanelWithFailure);
+        CrossfadeBehaviour.Instance?.FullTransition(isSuccess ? _openGameOverPanelWithSuccess : _openGameOverPanelWithFailure);
 
-    // The result panel opens here with these values once it exists.
-    private void OpenGameOverPanelWithSuccess() => OpenGameOverPanel(new InLevelParams(true, GameController.instance?.winningReward ?? 0, null));
+    private void OpenGameOverPanelWithSuccess() =>
+        gameOverPanel?.Open(new InLevelParams(true, GameController.instance!.winningReward, null));
 
-    private void OpenGameOverPanelWithFailure() => OpenGameOverPanel(new InLevelParams(false, GameController.instance?.winningReward ?? 0, null));
-
-    private void OpenGameOverPanel(InLevelParams parameters) =>
-        World.Log.Info($"result panel: {(parameters.IsSuccess ? "won" : "lost")}, reward {parameters.EarnedCoin}");
+    // A lost level offers the same reward as a won one.
+    private void OpenGameOverPanelWithFailure() =>
+        gameOverPanel?.Open(new InLevelParams(false, GameController.instance!.winningReward, null));
 
     private void OpenUpgradePanel() => upgradePanel?.Open();
 
     private void CloseUpgradePanel() => upgradePanel?.Close();
 
+    private void PlayTutorial() => TutorialController.instance?.Play(TutorialType.Swipe, null, "", 1f);
+
     private void ShowCompliment() => compliment?.ShootRandomWord(null, null);
+
+    /// <summary>The HUD's restart: the same level again, as the result panel's restart loads it; nothing is credited.</summary>
+    private void RestartLevel(bool isSuccess)
+    {
+        var levels = LevelController.instance;
+        if (levels is null) return;
+        levels.Dispose();
+        gameOverPanel?.Close();
+        NimGm.PlayerProgress?.StopProgress(0);
+        levels.LoadLevel(PlayerData.Instance.PlayerLevel);
+    }
 }

@@ -40,6 +40,9 @@ public sealed class NimGmReporting
     /// <summary>Whether the payment last started is still under way; check it before starting another, which would be refused.</summary>
     public bool IsPaymentInProgress => CoroutineController.IsCoroutineRunning(_paymentRoutine);
 
+    /// <summary>The session reporter this object owns and forwards the ad calls to.</summary>
+    internal NimGmSessionReporting SessionReporting => _nimGmSessionReporting;
+
     public void SaveAdWatched(ImpressionData impressionData) => _nimGmSessionReporting.SaveAdWatched(impressionData);
 
     public void SaveAdWatched(AdFormat adFormat) => _nimGmSessionReporting.SaveAdWatched(adFormat);
