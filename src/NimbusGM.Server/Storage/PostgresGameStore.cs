@@ -61,6 +61,8 @@ public sealed partial class PostgresGameStore : SqlGameStore
         FROM jsonb_array_elements(@rows::jsonb) AS r
         """;
 
+    protected override string RowLockClause => " FOR UPDATE";
+
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken) =>
         await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
 

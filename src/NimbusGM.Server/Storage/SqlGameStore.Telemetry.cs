@@ -21,40 +21,58 @@ public abstract partial class SqlGameStore
             .ExecuteNonQuery();
     };
 
-    // One statement finds the player, decides from its previous values whether this batch repeats the last one
-    // within the window (SET expressions read the row as it was), and records the batch as the last one.
-    // It also takes the player's row lock where the database has row locks.
+    private string? _readLastProgress;
+
+    // Reads the player's last batch and takes the player's row lock where the database has row locks, so two
+    // instances cannot both take the same resend for new progress.
+    private string ReadLastProgress => _readLastProgress ??=
+        "SELECT last_progress_records, last_progress_at FROM players WHERE id = @player AND game_id = @game" + RowLockClause;
+
     private const string RecordLastProgress = """
         UPDATE players SET
-            last_progress_resent = CASE WHEN last_progress_digest = @digest AND @now - last_progress_at <= @window THEN 1 ELSE 0 END,
-            progress_resends = progress_resends + CASE WHEN last_progress_digest = @digest AND @now - last_progress_at <= @window THEN 1 ELSE 0 END,
-            last_progress_digest = @digest,
-            last_progress_at = @now
-        WHERE id = @player AND game_id = @game
-        RETURNING last_progress_resent
+            last_progress_records = @records,
+            last_progress_at = @now,
+            progress_resends = progress_resends + @resent,
+            progress_suspected_resends = progress_suspected_resends + @suspected
+        WHERE id = @player
         """;
 
-    public Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, string batchDigest, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default)
+    public Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default)
     {
         var windowMilliseconds = (long)_options.ProgressResendWindow.TotalMilliseconds;
+        var batchText = ProgressBatchText.Write(records);
         return WriteAsync(playerId, context =>
         {
-            var resent = context.Command(RecordLastProgress).Set("@digest", batchDigest).Set("@now", context.NowMilliseconds)
-                .Set("@window", windowMilliseconds).Set("@player", playerId).Set("@game", gameId).ExecuteScalar();
-            if (resent is null or DBNull)
+            List<ProgressRecord>? last = null;
+            using (var reader = context.Command(ReadLastProgress).Set("@player", playerId).Set("@game", gameId).ExecuteReader())
             {
-                return ProgressOutcome.UnknownPlayer;
+                if (!reader.Read())
+                {
+                    return ProgressOutcome.UnknownPlayer;
+                }
+
+                if (!reader.IsDBNull(0) && !reader.IsDBNull(1) && context.NowMilliseconds - reader.GetInt64(1) <= windowMilliseconds)
+                {
+                    last = ProgressBatchText.Read(reader.GetString(0));
+                }
             }
 
-            if (Convert.ToInt32(resent, CultureInfo.InvariantCulture) == 1)
+            // The work may run a second time if its commit batch fails, so it starts from a fresh list.
+            var fresh = new List<ProgressRecord>(records.Count);
+            var outcome = ProgressResendRule.Compare(last, records, fresh);
+            context.Command(RecordLastProgress).Set("@records", batchText).Set("@now", context.NowMilliseconds)
+                .Set("@resent", outcome is ProgressOutcome.Resent or ProgressOutcome.ResentWithNewSteps ? 1 : 0)
+                .Set("@suspected", outcome == ProgressOutcome.StoredSuspectedResend ? 1 : 0)
+                .Set("@player", playerId).ExecuteNonQuery();
+            if (fresh.Count == 0)
             {
-                return ProgressOutcome.Resent;
+                return outcome;
             }
 
             var writer = context.Scratch<PendingProgress>().Writer;
-            for (var i = 0; i < records.Count; i++)
+            for (var i = 0; i < fresh.Count; i++)
             {
-                var record = records[i];
+                var record = fresh[i];
                 writer.WriteStartArray();
                 writer.WriteNumberValue(gameId);
                 writer.WriteNumberValue(playerId);
@@ -66,7 +84,7 @@ public abstract partial class SqlGameStore
             }
 
             context.BeforeCommit(FlushProgress);
-            return ProgressOutcome.Stored;
+            return outcome;
         });
     }
 

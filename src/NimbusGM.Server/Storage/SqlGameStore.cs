@@ -33,6 +33,9 @@ public abstract partial class SqlGameStore : IGameStore
     /// </summary>
     protected abstract string InsertProgressRowsFromJson { get; }
 
+    /// <summary>Appended to a SELECT of one player's row inside a write to lock that row until commit ("" where writes are serialised anyway).</summary>
+    protected abstract string RowLockClause { get; }
+
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
     /// <summary>Opens a connection for a writer loop; its settings may differ from a reader's.</summary>
