@@ -21,21 +21,13 @@ public abstract partial class SqlGameStore
             .ExecuteNonQuery();
     };
 
-    private string? _readLastProgress;
+    private const string ReadLastProgress = "SELECT last_progress_records, last_progress_at FROM players WHERE id = @player AND game_id = @game";
 
-    // Reads the player's last batch and takes the player's row lock where the database has row locks, so two
-    // instances cannot both take the same resend for new progress.
-    private string ReadLastProgress => _readLastProgress ??=
-        "SELECT last_progress_records, last_progress_at FROM players WHERE id = @player AND game_id = @game" + RowLockClause;
+    private const string StoreLastProgress = "UPDATE players SET last_progress_records = @records, last_progress_at = @now WHERE id = @player";
 
-    private const string RecordLastProgress = """
-        UPDATE players SET
-            last_progress_records = @records,
-            last_progress_at = @now,
-            progress_resends = progress_resends + @resent,
-            progress_suspected_resends = progress_suspected_resends + @suspected
-        WHERE id = @player
-        """;
+    private const string CountProgressResend = "UPDATE players SET progress_resends = progress_resends + 1 WHERE id = @player";
+
+    private const string CountSuspectedProgressResend = "UPDATE players SET progress_suspected_resends = progress_suspected_resends + 1 WHERE id = @player";
 
     public Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default)
     {
@@ -43,27 +35,21 @@ public abstract partial class SqlGameStore
         var batchText = ProgressBatchText.Write(records);
         return WriteAsync(playerId, context =>
         {
-            List<ProgressRecord>? last = null;
-            using (var reader = context.Command(ReadLastProgress).Set("@player", playerId).Set("@game", gameId).ExecuteReader())
+            if (!ReplaceLastProgress(context, gameId, playerId, batchText, out var previous, out var previousAt))
             {
-                if (!reader.Read())
-                {
-                    return ProgressOutcome.UnknownPlayer;
-                }
-
-                if (!reader.IsDBNull(0) && !reader.IsDBNull(1) && context.NowMilliseconds - reader.GetInt64(1) <= windowMilliseconds)
-                {
-                    last = ProgressBatchText.Read(reader.GetString(0));
-                }
+                return ProgressOutcome.UnknownPlayer;
             }
 
+            var last = previous is not null && context.NowMilliseconds - previousAt <= windowMilliseconds ? ProgressBatchText.Read(previous) : null;
             // The work may run a second time if its commit batch fails, so it starts from a fresh list.
             var fresh = new List<ProgressRecord>(records.Count);
             var outcome = ProgressResendRule.Compare(last, records, fresh);
-            context.Command(RecordLastProgress).Set("@records", batchText).Set("@now", context.NowMilliseconds)
-                .Set("@resent", outcome is ProgressOutcome.Resent or ProgressOutcome.ResentWithNewSteps ? 1 : 0)
-                .Set("@suspected", outcome == ProgressOutcome.StoredSuspectedResend ? 1 : 0)
-                .Set("@player", playerId).ExecuteNonQuery();
+            if (outcome is ProgressOutcome.Resent or ProgressOutcome.ResentWithNewSteps or ProgressOutcome.StoredSuspectedResend)
+            {
+                context.Command(outcome == ProgressOutcome.StoredSuspectedResend ? CountSuspectedProgressResend : CountProgressResend)
+                    .Set("@player", playerId).ExecuteNonQuery();
+            }
+
             if (fresh.Count == 0)
             {
                 return outcome;
@@ -86,6 +72,45 @@ public abstract partial class SqlGameStore
             context.BeforeCommit(FlushProgress);
             return outcome;
         });
+    }
+
+    /// <summary>Keeps the batch as the player's last one and reads the one it replaces; false when the player is not of this game.</summary>
+    private bool ReplaceLastProgress(WriteContext context, int gameId, long playerId, string batchText, out string? previous, out long previousAt)
+    {
+        previous = null;
+        previousAt = 0;
+        if (ReplaceLastProgressReturningPrevious is { } replace)
+        {
+            using var reader = context.Command(replace).Set("@records", batchText).Set("@now", context.NowMilliseconds)
+                .Set("@player", playerId).Set("@game", gameId).ExecuteReader();
+            if (!reader.Read())
+            {
+                return false;
+            }
+
+            ReadPrevious(reader, out previous, out previousAt);
+            return true;
+        }
+
+        using (var reader = context.Command(ReadLastProgress).Set("@player", playerId).Set("@game", gameId).ExecuteReader())
+        {
+            if (!reader.Read())
+            {
+                return false;
+            }
+
+            ReadPrevious(reader, out previous, out previousAt);
+        }
+
+        context.Command(StoreLastProgress).Set("@records", batchText).Set("@now", context.NowMilliseconds).Set("@player", playerId).ExecuteNonQuery();
+        return true;
+
+        static void ReadPrevious(System.Data.Common.DbDataReader reader, out string? previous, out long previousAt)
+        {
+            var known = !reader.IsDBNull(0) && !reader.IsDBNull(1);
+            previous = known ? reader.GetString(0) : null;
+            previousAt = known ? reader.GetInt64(1) : 0;
+        }
     }
 
     public Task<int?> AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionRecord> records, CancellationToken cancellationToken = default) =>

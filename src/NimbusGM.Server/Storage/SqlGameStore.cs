@@ -33,8 +33,12 @@ public abstract partial class SqlGameStore : IGameStore
     /// </summary>
     protected abstract string InsertProgressRowsFromJson { get; }
 
-    /// <summary>Appended to a SELECT of one player's row inside a write to lock that row until commit ("" where writes are serialised anyway).</summary>
-    protected abstract string RowLockClause { get; }
+    /// <summary>
+    /// One statement that sets the player's last_progress_records to @records and last_progress_at to @now and
+    /// returns the values it replaced (no row for a player not of @game), holding the row's lock until commit;
+    /// null where a read and an update inside the one writer's transaction do the same.
+    /// </summary>
+    protected virtual string? ReplaceLastProgressReturningPrevious => null;
 
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 

@@ -52,9 +52,6 @@ public sealed class SqliteGameStore : SqlGameStore
         SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3, value ->> 4, value ->> 5, @now FROM json_each(@rows)
         """;
 
-    // The one writer holds the database's write lock for the whole transaction.
-    protected override string RowLockClause => "";
-
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(_connectionString);

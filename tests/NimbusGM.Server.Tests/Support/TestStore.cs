@@ -21,6 +21,9 @@ public sealed class TestStore : IAsyncDisposable
 
     public IGameStore Store { get; }
 
+    /// <summary>The PostgreSQL schema that holds this test's tables; null on SQLite.</summary>
+    public string? Schema => _schema;
+
     /// <summary>Another store on the same database, as a second server instance or a restarted one would open it; the caller disposes it.</summary>
     public async Task<IGameStore> OpenAnotherAsync()
     {
