@@ -8,6 +8,7 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Timing;
+using Broadside.Game.Bot;
 using Raylib_cs;
 
 namespace Broadside.Desktop.Hosting;
@@ -21,7 +22,10 @@ public static class DesktopHost
 {
     public const string WindowTitle = "Broadside";
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BotCommandLine.IsRequested(args) ? BotRun.Run(args) : Run(args, null);
+
+    /// <summary>Runs the window; <paramref name="setUp"/> gets the world once its scenes are registered, before anything else.</summary>
+    public static int Run(string[] args, Action<World>? setUp)
     {
         var options = DesktopOptions.Parse(args);
         if (options.ShowHelp)
@@ -38,6 +42,7 @@ public static class DesktopHost
 
         var world = new World();
         SceneCatalog.RegisterAll(world);
+        setUp?.Invoke(world);
         if (options.ListScenes)
         {
             foreach (var name in world.Scenes.Names) Console.WriteLine(name);
