@@ -236,14 +236,14 @@ public sealed class BotPlayer : IFrameSystem
         }
         var crew = _crew!;
         var dt = world.Time.DeltaTime;
-        var planned = _planner.Plan(crew, _skill.LookAhead, _skill.HazardMargin, _mover!.speed, dt, _misread);
+        var planned = _planner.Plan(crew, _skill.LookAhead, _skill.HazardMargin, _skill.ReactionSeconds, _mover!.speed, dt, _misread);
         Remember(now, planned);
         if (now >= _noiseUntil)
         {
             _noise = Gaussian() * _skill.AimNoise;
             _noiseUntil = now + 0.5 + 0.4 * _random.NextDouble();
         }
-        var aim = Math.Clamp(Recall(now - _skill.ReactionSeconds) + _noise, -SteeringPlanner.Reach, SteeringPlanner.Reach);
+        var aim = Math.Clamp(Recall(now - _skill.ReactionSeconds) + _noise, -SteeringPlanner.PackedAim, SteeringPlanner.PackedAim);
         var dx = aim - crew.Transform.Position.X;
         if (MathF.Abs(dx) < DeadZone || dt <= 0f) return;
 

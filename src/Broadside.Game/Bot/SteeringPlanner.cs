@@ -16,16 +16,20 @@ internal sealed class SteeringPlanner
 {
     public const float Reach = 8.5f;
 
+    /// <summary>An aim past the border: the bot keeps dragging that way until every slot is packed against the edge.</summary>
+    public const float PackedAim = TrackBorder;
+
     private const float CandidateStep = 0.5f;
-    private const int Candidates = (int)(2 * Reach / CandidateStep) + 1;
+    private const int GridCandidates = (int)(2 * Reach / CandidateStep) + 1;
+    private const int Candidates = GridCandidates + 2;
     private const float TrackBorder = 11f;
     private const float SqueezedSpacing = 2.3f;
     private const float CoinValue = 0.06f;
     private const float PickupOverlap = 0.3f;
-    private const float NearWeightDistance = 8f;
+    private const float NearWeightDistance = 7f;
     private const float PassedBehind = 1.5f;
     private const float MovingCentreBias = 0.005f;
-    private const float Inertia = 0.02f;
+    private const float Inertia = 0.003f;
 
     private readonly List<TrackItem> _items = [];
     private readonly CrewValue _value = new();
@@ -39,6 +43,7 @@ internal sealed class SteeringPlanner
     private Vector2[] _slotOffsets = [];
     private int[][] _rows = [];
     private float[] _slotX = [];
+    private float[] _nowX = [];
     private float _captainHalfWidth = 1f;
     private float _boatHalfWidth = 1f;
     private int _arrowCoef = 10;
@@ -52,6 +57,12 @@ internal sealed class SteeringPlanner
         _value.Learn(crew);
         _items.Clear();
         ReadFormation(crew);
+        // The engine's lookups add to a list without clearing it.
+        _movers.Clear();
+        _boards.Clear();
+        _arrows.Clear();
+        _coins.Clear();
+        _hazards.Clear();
 
         level.GameObject.GetComponentsInChildren(_movers, includeInactive: true);
         level.GameObject.GetComponentsInChildren(_boards, includeInactive: true);
@@ -76,7 +87,7 @@ internal sealed class SteeringPlanner
     /// The best captain x for what lies ahead. <paramref name="misread"/> rolls, once per gate pair as it comes into
     /// sight, whether the bot takes the worse board for the better.
     /// </summary>
-    public float Plan(CrewController crew, float lookAhead, float hazardMargin, float forwardSpeed, float deltaTime, Func<bool> misread)
+    public float Plan(CrewController crew, float lookAhead, float hazardMargin, float reactionSeconds, float forwardSpeed, float deltaTime, Func<bool> misread)
     {
         var formation = crew.formation!;
         var captain = crew.Transform.Position;
@@ -84,15 +95,21 @@ internal sealed class SteeringPlanner
         var boats = formation.boats.Count;
         var nodes = formation.formationNodes;
         TrackMovers(deltaTime);
+        for (var i = 0; i < nodes.Count && i < _nowX.Length; i++) _nowX[i] = nodes[i].Transform.Position.X;
+        var lateralSpeed = nodes.Count > 0 ? nodes[0].speed * PlayerData.Instance.inputOffset : 1f;
 
         var best = captain.X;
         var bestScore = float.NegativeInfinity;
         for (var c = 0; c < Candidates; c++)
         {
-            var x = -Reach + c * CandidateStep;
-            PlaceSlots(x);
+            // The grid holds the formation at rest around the captain; the last two pack it against an edge.
+            var x = c < GridCandidates ? -Reach + c * CandidateStep : c == GridCandidates ? -PackedAim : PackedAim;
+            if (c < GridCandidates) PlaceSlots(x);
+            else PackSlots(MathF.Sign(x));
             var captainX = _slotX[0];
-            var score = -Inertia * MathF.Abs(x - captain.X) - MovingCentreBias * MathF.Abs(x);
+            // Whatever lies closer than the crew sails while the bot reacts and slides across is met on the way.
+            var sweep = forwardSpeed * (reactionSeconds + MathF.Abs(captainX - captain.X) / lateralSpeed) + 2f;
+            var score = -Inertia * MathF.Abs(captainX - captain.X) - MovingCentreBias * MathF.Abs(captainX);
             for (var i = 0; i < _items.Count; i++)
             {
                 var item = _items[i];
@@ -100,23 +117,31 @@ internal sealed class SteeringPlanner
                 var at = item.Source.Transform.Position;
                 var dz = at.Z - captain.Z;
                 if (dz > lookAhead || dz < -PassedBehind - 6f) continue;
-                var weight = 1f / (1f + MathF.Max(dz, 0f) / NearWeightDistance);
+                // What is near must be right now; what is far can still be dodged later, so it mostly breaks ties.
+                var weight = MathF.Exp(-MathF.Max(dz, 0f) / NearWeightDistance);
                 var itemX = Predict(item, at.X, dz, forwardSpeed);
                 switch (item.Kind)
                 {
                     case TrackItemKind.Gate:
                         if (dz < -PassedBehind) break;
                         if (!item.Seen) See(i, misread);
-                        if (MathF.Abs(captainX - itemX) < item.HalfWidth + _captainHalfWidth - PickupOverlap)
-                            score += weight * GateGain(i, level, boats);
+                    {
+                        var gain = GateGain(i, level, boats);
+                        // A good board is aimed into, a bad one given room.
+                        var reach = item.HalfWidth + _captainHalfWidth + (gain > 0f ? -PickupOverlap : hazardMargin);
+                        if (Meets(0, itemX, reach, dz < sweep)) score += weight * gain;
                         break;
+                    }
                     case TrackItemKind.Arrow:
                     case TrackItemKind.Coin:
-                        if (Touches(nodes, itemX, at.Z, captain.Z, item.HalfWidth - PickupOverlap) > 0)
-                            score += weight * (item.Kind == TrackItemKind.Coin ? CoinValue : _value.LevelGain(ArrowChange(item), level, boats));
+                    {
+                        var gain = item.Kind == TrackItemKind.Coin ? CoinValue : _value.LevelGain(ArrowChange(item), level, boats);
+                        var reach = item.HalfWidth + (gain > 0f ? -PickupOverlap : hazardMargin);
+                        if (Touches(nodes, itemX, at.Z, captain.Z, reach, sweep) > 0) score += weight * gain;
                         break;
+                    }
                     default:
-                        var sunk = Touches(nodes, itemX, at.Z, captain.Z, item.HalfWidth + hazardMargin);
+                        var sunk = Touches(nodes, itemX, at.Z, captain.Z, item.HalfWidth + hazardMargin, sweep);
                         if (sunk > 0) score += weight * _value.SinkGain(sunk, level, boats);
                         break;
                 }
@@ -136,6 +161,7 @@ internal sealed class SteeringPlanner
         var origin = nodes[0].Transform.LocalPosition;
         _slotOffsets = new Vector2[nodes.Count];
         _slotX = new float[nodes.Count];
+        _nowX = new float[nodes.Count];
         var rows = new SortedDictionary<float, List<int>>();
         for (var i = 0; i < nodes.Count; i++)
         {
@@ -238,16 +264,26 @@ internal sealed class SteeringPlanner
     }
 
     /// <summary>How many boats would touch something at (x, z) given the slots placed for the candidate.</summary>
-    private int Touches(List<FormationNode> nodes, float x, float z, float captainZ, float halfWidth)
+    private int Touches(List<FormationNode> nodes, float x, float z, float captainZ, float halfWidth, float sweep)
     {
         var touching = 0;
         for (var i = 0; i < nodes.Count && i < _slotX.Length; i++)
         {
             if (!nodes[i].IsNodeFull()) continue;
-            if (z - (captainZ + _slotOffsets[i].Y) < -PassedBehind) continue;
-            if (MathF.Abs(_slotX[i] - x) < halfWidth + _boatHalfWidth) touching++;
+            var dz = z - (captainZ + _slotOffsets[i].Y);
+            if (dz < -PassedBehind) continue;
+            if (Meets(i, x, halfWidth + _boatHalfWidth, dz < sweep)) touching++;
         }
         return touching;
+    }
+
+    /// <summary>Whether slot <paramref name="slot"/> comes within <paramref name="reach"/> of x: where it ends up, or anywhere on its way there.</summary>
+    private bool Meets(int slot, float x, float reach, bool onTheWay)
+    {
+        var to = _slotX[slot];
+        if (!onTheWay) return MathF.Abs(to - x) < reach;
+        var from = _nowX[slot];
+        return x + reach > MathF.Min(from, to) && x - reach < MathF.Max(from, to);
     }
 
     /// <summary>Where each slot would be with the captain's slot aimed at <paramref name="x"/>: rows squeezed against the border.</summary>
@@ -268,6 +304,18 @@ internal sealed class SteeringPlanner
                 _slotX[row[0]] = -TrackBorder;
                 for (var k = 1; k <= last; k++) _slotX[row[k]] = MathF.Max(_slotX[row[k]], _slotX[row[k - 1]] + SqueezedSpacing);
             }
+        }
+    }
+
+    /// <summary>Every row pushed against one edge (<paramref name="side"/> -1 left, +1 right), slots at the squeezed spacing.</summary>
+    private void PackSlots(float side)
+    {
+        for (var r = 0; r < _rows.Length; r++)
+        {
+            var row = _rows[r];
+            var last = row.Length - 1;
+            for (var k = 0; k <= last; k++)
+                _slotX[row[k]] = side < 0f ? -TrackBorder + k * SqueezedSpacing : TrackBorder - (last - k) * SqueezedSpacing;
         }
     }
 
