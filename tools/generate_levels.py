@@ -135,9 +135,9 @@ def level(n):
         "finishLine": {"position": [0, 1.5, finish_z], "size": [26, 4, 1]},
         "enemyFleet": {"position": [0, 0, fleet_z], "ships": fleet},
         "cameras": {
-            "idle": {"position": [0, 9, -10], "lookAt": [0, 0, 8], "fieldOfView": 55, "followCrew": True},
-            "parkour": {"position": [0, 16, -16], "lookAt": [0, 0, 12], "fieldOfView": 60, "followCrew": True},
-            "battle": {"position": [26, 24, line_z + 2], "lookAt": [0, 0, line_z + 16], "fieldOfView": 60},
+            "idle": {"position": [0, 7, -10], "lookAt": [0, 0, 12], "fieldOfView": 55, "followCrew": True},
+            "parkour": {"position": [0, 16, -16], "lookAt": [0, 0, 26], "fieldOfView": 60, "followCrew": True},
+            "battle": {"position": [6, 20, line_z - 24], "lookAt": [0, 0, line_z + 15], "fieldOfView": 58},
             "endGame": {"position": [0, 8, end_z - 18], "lookAt": [0, 1, end_z], "fieldOfView": 50},
         },
         "endScene": {"position": [0, 0, end_z], "chest": [0, 0, 0], "pirates": [[-3, 0, 1], [3, 0, 1]]},

@@ -13,11 +13,46 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("broadside-e2e-").FullName;
 
+    private readonly Dictionary<string, string> _environment = [];
+
+    [SkippableFact]
+    public void The_default_run_shows_the_first_level_waiting_with_the_crew_the_gates_the_coin_counter_and_the_upgrade_panel()
+    {
+        var png = Path.Combine(_folder, "game.png");
+        var data = Path.Combine(_folder, "data");
+        // Two and a half seconds: the loading cover has closed and the fade has cleared.
+        var result = RunWindowed("--screenshot", png, "--frames", "150", "--data-dir", data);
+
+        Assert.Equal(0, result.ExitCode);
+        // With no tracker configured the server was embedded, its game created, and its secret kept out of the log.
+        var identity = File.ReadAllText(Path.Combine(data, "tracker", "nimbusgm-embedded-game.json"));
+        var secret = System.Text.Json.JsonDocument.Parse(identity).RootElement.EnumerateObject()
+            .First(p => p.Name.Contains("secret", StringComparison.OrdinalIgnoreCase)).Value.GetString()!;
+        Assert.Contains("NimbusGM: embedded server http://127.0.0.1:", result.Errors + result.Output);
+        Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(data, "broadside.log")) + result.Errors + result.Output);
+        var image = PngImage.Load(png);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(DistinctColours(image) > 500, "the picture is nearly one colour");
+        Assert.True(Fraction(image, 0.0, 0.12, 0.35, 0.6, IsSea) > 0.6, "no sea at the left of the track");
+        // The raft at the start, under its white level number.
+        Assert.True(Fraction(image, 0.35, 0.65, 0.47, 0.6, IsWood) > 0.05, "no boat at the start");
+        Assert.True(Fraction(image, 0.42, 0.58, 0.37, 0.45, IsSailWhite) > 0.03, "no level number over the crew");
+        // The first pair of gates ahead: translucent green boards in the upper part of the track.
+        Assert.True(Fraction(image, 0.25, 0.75, 0.22, 0.3, IsGateGreen) > 0.05, "no green gate ahead");
+        // The coin counter at the top: a gold coin on a dark panel.
+        Assert.True(Fraction(image, 0.34, 0.44, 0.035, 0.095, IsGold) > 0.2, "no coin on the counter");
+        // The upgrade panel's three buttons along the bottom: green, orange, blue, each with white text.
+        Assert.True(Fraction(image, 0.08, 0.31, 0.75, 0.9, IsButtonGreen) > 0.3, "no income button");
+        Assert.True(Fraction(image, 0.38, 0.62, 0.75, 0.9, IsButtonOrange) > 0.3, "no starting level button");
+        Assert.True(Fraction(image, 0.69, 0.92, 0.75, 0.9, IsButtonBlue) > 0.3, "no boats button");
+        Assert.True(Fraction(image, 0.06, 0.94, 0.82, 0.86, IsSailWhite) > 0.03, "no button names");
+    }
+
     [SkippableFact]
     public void The_demonstration_screenshot_shows_the_sea_a_boat_and_the_interface_text()
     {
         var png = Path.Combine(_folder, "demo.png");
-        var result = RunWindowed("--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(_folder, "data"));
+        var result = RunWindowed("--scene", "Demo", "--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(0, result.ExitCode);
         var image = PngImage.Load(png);
@@ -37,13 +72,39 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     public void The_developer_console_opens_over_the_scene()
     {
         var png = Path.Combine(_folder, "console.png");
-        var result = RunWindowed("--screenshot", png, "--frames", "10", "--console", "--data-dir", Path.Combine(_folder, "data"));
+        var result = RunWindowed("--scene", "Demo", "--screenshot", png, "--frames", "10", "--console", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(0, result.ExitCode);
         var image = PngImage.Load(png);
         // The dark panel covers the middle of the window; the page's first rows show light text on it.
         Assert.True(Fraction(image, 0.1, 0.9, 0.6, 0.9, p => p.R < 90 && p.G < 110 && p.B < 140) > 0.6, "no console panel");
         Assert.True(Fraction(image, 0.05, 0.5, 0.1, 0.35, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.01, "no field names");
+    }
+
+    [SkippableFact]
+    public void A_configured_tracker_is_used_and_nothing_is_embedded()
+    {
+        var png = Path.Combine(_folder, "configured.png");
+        var data = Path.Combine(_folder, "data");
+        _environment["BROADSIDE_SECRET_KEY"] = "configured-secret-1234";
+        var result = RunWindowed("--tracker", "https://127.0.0.1:9/tracker", "--game-id", "5", "--screenshot", png, "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.False(Directory.Exists(Path.Combine(data, "tracker")), "a server was embedded although one is configured");
+        Assert.Contains("NimbusGM: server https://127.0.0.1:9/tracker, game 5", result.Errors + result.Output);
+        Assert.DoesNotContain("configured-secret-1234", File.ReadAllText(Path.Combine(data, "broadside.log")) + result.Errors + result.Output);
+    }
+
+    [Theory]
+    [InlineData("https://gm.example.com/tracker", "gameId and secretKey are needed")]
+    [InlineData("http://gm.example.com/tracker", "must use https")]
+    [InlineData("gm.example.com", "must be an http or https address")]
+    public void A_tracker_setting_that_cannot_be_used_safely_is_refused_before_any_window_opens(string tracker, string reason)
+    {
+        var result = Run(DesktopCommand("--tracker", tracker, "--data-dir", Path.Combine(_folder, "data")));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(reason, result.Errors);
     }
 
     [Theory]
@@ -114,6 +175,7 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         };
         foreach (var arg in command.Skip(1)) start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
+        foreach (var (name, value) in _environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -186,6 +248,16 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     private static bool IsSailWhite((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 200;
 
     private static bool IsBadgeBlue((byte R, byte G, byte B, byte A) p) => p.B > 180 && p.R < 110 && p.G > 90 && p.G < 170;
+
+    private static bool IsGateGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 40 && p.G > p.B + 10;
+
+    private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 120 && p.B < 90;
+
+    private static bool IsButtonGreen((byte R, byte G, byte B, byte A) p) => p.G > 160 && p.R < 120 && p.B < 120;
+
+    private static bool IsButtonOrange((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 110 && p.G < 180 && p.B < 80;
+
+    private static bool IsButtonBlue((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.R < 80 && p.G > 110 && p.G < 180;
 
     private sealed record Result(int ExitCode, string Output, string Errors);
 }

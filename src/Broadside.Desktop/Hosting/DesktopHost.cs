@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Broadside.Desktop.Input;
 using Broadside.Desktop.Rendering;
 using Broadside.Desktop.Scenes;
+using Broadside.Desktop.Settings;
 using Broadside.Engine.Device;
 using Broadside.Engine.Hosting;
 using Broadside.Engine.Logging;
@@ -9,14 +10,20 @@ using Broadside.Engine.Preferences;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Timing;
 using Broadside.Game.Bot;
+using Broadside.Game.Core;
+using NimbusGM.Foundation;
+using NimbusGM.Session;
+using NimbusGM.Telemetry;
 using Raylib_cs;
 
 namespace Broadside.Desktop.Hosting;
 
 /// <summary>
-/// The composition root: opens the data folder (preferences, log), the window and its systems, loads the
-/// first scene and runs the engine's frame loop with a real clock until the window closes or the process is
-/// asked to stop (SIGINT, SIGTERM). Closing runs the quit handlers, flushes the preferences, then closes the window.
+/// The composition root: reads the settings, opens the data folder (preferences, log), connects the SDK to its
+/// server (embedding one when none is configured), opens the window and its systems, loads the first scene (the
+/// game, with the SDK's host component placed in it) and runs the engine's frame loop with a real clock until the
+/// window closes or the process is asked to stop (SIGINT, SIGTERM). Closing runs the quit handlers, flushes the
+/// preferences, then closes the window and stops the embedded server.
 /// </summary>
 public static class DesktopHost
 {
@@ -40,8 +47,18 @@ public static class DesktopHost
             return 2;
         }
 
+        GameContent content;
+        try
+        {
+            content = GameContent.Load();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         var world = new World();
-        SceneCatalog.RegisterAll(world);
+        SceneCatalog.RegisterAll(world, content);
         setUp?.Invoke(world);
         if (options.ListScenes)
         {
@@ -56,6 +73,17 @@ public static class DesktopHost
         }
 
         var dataPath = DataFolder.Resolve(options.DataDirectory);
+        DesktopSettings settings;
+        try
+        {
+            settings = DesktopSettings.Load(Path.Combine(content.Root, DesktopSettings.FileName), options.SettingsFile ?? Path.Combine(dataPath, DesktopSettings.FileName),
+                settingsFileRequired: options.SettingsFile is not null, Environment.GetEnvironmentVariables(), options.Settings);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         Directory.CreateDirectory(dataPath);
         using var logFile = TextWriterLogSink.ToFile(Path.Combine(dataPath, "broadside.log"));
         var console = new TextWriterLogSink(Console.Error);
@@ -66,6 +94,11 @@ public static class DesktopHost
         world.Preferences = preferences is not null ? preferences : new InMemoryPreferences();
         world.Device = new DeviceInfo(dataPath, world.Log, new DeviceSettings(world.Application.Version, world.Application.Identifier));
         world.AddSystem(options.Seed is { } seed ? new RandomSource(seed) : new RandomSource());
+        world.Log.Info("Settings: " + settings);
+
+        // The SDK lives in the game's scene only; the demonstrations and the benchmark run without it.
+        var playsGame = sceneName == BroadsideGame.SceneName && !options.BenchRender;
+        using var tracker = playsGame ? TrackerConnection.Open(settings, dataPath, world.Log) : null;
 
         using var stop = new StopSignal();
         var capturing = options.ScreenshotPath is not null || options.BenchRender;
@@ -84,7 +117,7 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             if (options.FullScreen) WindowEvents.ToggleFullScreen();
-            return RunWindow(world, options, sceneName, stop, capturing, preferences);
+            return RunWindow(world, options, sceneName, stop, capturing, preferences, playsGame ? new SdkStart(settings, tracker, options.DeepLink) : null);
         }
         finally
         {
@@ -94,7 +127,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunWindow(World world, DesktopOptions options, string sceneName, StopSignal stop, bool capturing, PreferenceStore? preferences)
+    private static int RunWindow(World world, DesktopOptions options, string sceneName, StopSignal stop, bool capturing, PreferenceStore? preferences, SdkStart? sdk)
     {
         using var assets = new DesktopAssets();
         using var text = new TextPainter(assets.Font);
@@ -104,13 +137,19 @@ public static class DesktopHost
         var input = new RaylibInput();
         world.AddSystem(FrameStage.Input, new WindowEvents { Uncapped = capturing });
         world.AddSystem(FrameStage.Input, input);
+        using var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
+        if (autoPlayer is not null) world.AddSystem(FrameStage.Input, autoPlayer);
         world.AddSystem(FrameStage.Render, presenter);
         WindowEvents.ReportDisplaySize(world.Application);
 
         // Screenshots step time by exactly 1/60 s per frame so the same frame count gives the same picture.
         var clock = options.ScreenshotPath is not null ? (IClock)new FrameStepClock(1.0 / 60.0) : new StopwatchClock();
         var loop = new FrameLoop(world, clock);
-        world.LoadScene(sceneName);
+        using (world.MakeCurrent())
+        {
+            world.LoadScene(sceneName);
+            if (sdk is not null) PlaceSdk(world, sdk);
+        }
         if (options.OpenConsole) world.DeveloperConsole.Open();
         if (options.BenchRender) return RenderBenchmark.Run(world, loop, presenter, options.BenchSeconds);
 
@@ -138,6 +177,24 @@ public static class DesktopHost
         return 0;
     }
 
+    /// <summary>
+    /// The SDK's host component and attribution bridge in the game's first scene, configured from the settings
+    /// before they wake. Without a server (the embedded one failed) the SDK still runs, offline, keeping its records.
+    /// </summary>
+    private static void PlaceSdk(World world, SdkStart sdk)
+    {
+        var settings = sdk.Settings;
+        NimLog.IsDebugModeOn = settings.SdkDebug;
+        NimGm.Settings = settings.SdkSettings(sdk.Tracker?.TrackerUrl ?? "");
+        NimGMAppsFlyerController.Settings = settings.AttributionSettings();
+        AttributionSdk.LaunchUrl = sdk.DeepLink;
+        var host = sdk.Tracker is { } tracker
+            ? settings.HostSettings(tracker.GameId, tracker.SecretKey)
+            : settings.HostSettings(settings.GameId, settings.SecretKey);
+        NimGmController.Place(world, host);
+        new GameObject(world, nameof(NimGMAppsFlyerController)).AddComponent<NimGMAppsFlyerController>();
+    }
+
     private static PreferenceStore? OpenPreferences(string dataPath, PlatformLog log)
     {
         try
@@ -151,6 +208,8 @@ public static class DesktopHost
             return null;
         }
     }
+
+    private sealed record SdkStart(DesktopSettings Settings, TrackerConnection? Tracker, string? DeepLink);
 
     /// <summary>SIGINT and SIGTERM ask the loop to quit the way closing the window does, instead of killing the process.</summary>
     private sealed class StopSignal : IDisposable

@@ -7,7 +7,8 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "Usage: Broadside [--data-dir DIR] [--size WxH] [--fullscreen] [--screenshot PATH --frames N] [--seed N]\n" +
-        "                 [--scene NAME] [--list-scenes] [--bench-render [SECONDS]]";
+        "                 [--scene NAME] [--list-scenes] [--bench-render [SECONDS]] [--autoplay] [--console]\n" +
+        "                 [--settings FILE] [--tracker URL] [--game-id N] [--sdk-debug] [--deeplink URL]";
 
     public string? DataDirectory { get; private set; }
 
@@ -32,7 +33,19 @@ public sealed class DesktopOptions
 
     public bool BenchRender { get; private set; }
 
+    /// <summary>A scripted player sails and fights (reviews, screenshots of the later stages).</summary>
+    public bool AutoPlay { get; private set; }
+
     public double BenchSeconds { get; private set; } = 5;
+
+    /// <summary>A settings file to read over the content's defaults (instead of settings.json in the data folder).</summary>
+    public string? SettingsFile { get; private set; }
+
+    /// <summary>Settings given on the command line, by settings key; they override every other layer.</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The link the game is taken to be launched from (attribution of a non-organic install).</summary>
+    public string? DeepLink { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -89,6 +102,24 @@ public sealed class DesktopOptions
                     break;
                 case "--list-scenes":
                     o.ListScenes = true;
+                    break;
+                case "--autoplay":
+                    o.AutoPlay = true;
+                    break;
+                case "--settings":
+                    o.SettingsFile = Value();
+                    break;
+                case "--tracker":
+                    if (Value() is { } tracker) o.Settings["trackerUrl"] = tracker;
+                    break;
+                case "--game-id":
+                    if (Value() is { } gameId) o.Settings["gameId"] = gameId;
+                    break;
+                case "--sdk-debug":
+                    o.Settings["sdkDebug"] = "true";
+                    break;
+                case "--deeplink":
+                    o.DeepLink = Value();
                     break;
                 case "--console":
                     o.OpenConsole = true;

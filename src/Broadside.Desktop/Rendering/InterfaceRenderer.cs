@@ -13,11 +13,13 @@ namespace Broadside.Desktop.Rendering;
 /// orders it. Interface space is screen pixels of the rendering resolution (origin bottom left); it is mapped to
 /// window pixels here, so text stays crisp at any render scale. Images draw their fill (horizontal, vertical,
 /// radial) in their draw colour, which already carries a button's pressed or unpressable tint and the canvas
-/// groups' alpha. Image sprites: "" a rectangle, "Rounded" a rounded rectangle, "Circle" an ellipse.
+/// groups' alpha. Image sprites: "" a rectangle, "Rounded" (or "RoundedRect") a rounded rectangle, "Circle" an
+/// ellipse; the game's pictures ("Coin", the upgrade icons) are drawn by <see cref="SpritePainter"/>.
 /// </summary>
 internal sealed class InterfaceRenderer : IOverlay
 {
     public const string RoundedSprite = "Rounded";
+    public const string RoundedRectSprite = "RoundedRect";
     public const string CircleSprite = "Circle";
 
     private const int RadialSegments = 48;
@@ -73,9 +75,11 @@ internal sealed class InterfaceRenderer : IOverlay
             var min = ToWindow(Vector2.Transform(local.Min, m), toWindow, windowHeight);
             var max = ToWindow(Vector2.Transform(local.Max, m), toWindow, windowHeight);
             var box = new Rectangle(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+            if (SpritePainter.TryDraw(image.Sprite, box, color)) return;
             switch (image.Sprite)
             {
                 case RoundedSprite:
+                case RoundedRectSprite:
                     // A fill that cut the shape keeps its rounding on the full shape's scale.
                     var full = rect.Rect;
                     var fullHeight = MathF.Abs(full.Height * m.M22 * toWindow.Y);

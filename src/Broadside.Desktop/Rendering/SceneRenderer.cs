@@ -12,9 +12,10 @@ using Material = Raylib_cs.Material;
 namespace Broadside.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's scene into a render texture of the world's rendering resolution: the sky gradient, opaque
-/// meshes, transparent meshes far to near, particles, then world-space texts. The window stretches the texture
-/// over itself, so a lower resolution set by code really draws fewer pixels.
+/// Draws a world's scene: the sky gradient, opaque meshes, the sea, transparent meshes far to near, particles,
+/// then world-space texts. Below the window's size it draws into a render texture of the world's rendering
+/// resolution that the window stretches over itself, so a lower resolution set by code really draws fewer
+/// pixels; at the window's size it draws straight into the window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -24,6 +25,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 AmbientSky = new(0.62f, 0.68f, 0.76f);
     private static readonly Vector3 AmbientGround = new(0.42f, 0.42f, 0.48f);
     private const float FogDensity = 1f / 650f;
+
+    // World texts fade out between these camera depths, so far gate numbers do not crowd the horizon.
+    private const float TextFadeStart = 70f;
+    private const float TextFadeEnd = 110f;
 
     private readonly MeshCache _meshes = new();
     private readonly TextPainter _text;
@@ -46,6 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Sorted[] _sorted = new Sorted[64];
     private Batched[] _batched = new Batched[256];
     private Matrix4x4[] _instances = new Matrix4x4[64];
+    private MeshRenderer[] _seas = new MeshRenderer[4];
+    private int _width;
+    private int _height;
     private int _unlit = -1;
     private int _instancedUnlit = -1;
 
@@ -95,21 +103,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshes => _meshes.Count;
 
-    public void Draw(World world)
+    /// <summary>
+    /// True when the world renders at the window's own size: the scene is then drawn straight into the window
+    /// (<see cref="DrawDirect"/>), since a texture of the same size would only add a full-screen copy and make
+    /// the rasteriser finish the scene before the window's pass can start.
+    /// </summary>
+    public static bool FitsWindow(World world, int windowWidth, int windowHeight) =>
+        world.Application.ScreenWidth == windowWidth && world.Application.ScreenHeight == windowHeight;
+
+    /// <summary>Draws the scene into its texture, of the world's rendering resolution.</summary>
+    public void DrawToTexture(World world)
     {
         var app = world.Application;
         EnsureTarget(app.ScreenWidth, app.ScreenHeight);
+        Raylib.BeginTextureMode(_target);
+        DrawScene(world, _target.Texture.Width, _target.Texture.Height);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the scene into the frame being drawn (between BeginDrawing and EndDrawing), of the given size.</summary>
+    public void DrawDirect(World world, int width, int height)
+    {
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+        DrawScene(world, width, height);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawScene(World world, int width, int height)
+    {
+        _width = width;
+        _height = height;
         var registry = RenderRegistry.Of(world);
         var camera = registry.MainCamera;
 
-        Raylib.BeginTextureMode(_target);
         var horizon = camera?.SkyHorizon ?? Engine.Rendering.Colors.FromRgb(0xBFE6FF);
         Raylib.ClearBackground(RaylibColor.From(horizon));
-        if (camera is null)
-        {
-            Raylib.EndTextureMode();
-            return;
-        }
+        if (camera is null) return;
         DrawSky(camera);
 
         var eye = camera.Transform.Position;
@@ -132,7 +165,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         DrawTexts(registry, camera);
-        Raylib.EndTextureMode();
     }
 
     public void Dispose()
@@ -161,7 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The horizon is where a point far ahead at eye height lands on screen; the gradient ends there.
         var forward = camera.Transform.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
-        var height = Height;
+        var height = _height;
         var horizonY = 0;
         if (flat.LengthSquared() > 1e-6f)
         {
@@ -170,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             horizonY = Math.Clamp(height - (int)screen.Y, 0, height);
         }
         if (horizonY > 0)
-            Raylib.DrawRectangleGradientV(0, 0, Width, horizonY, RaylibColor.From(camera.SkyTop), RaylibColor.From(camera.SkyHorizon));
+            Raylib.DrawRectangleGradientV(0, 0, _width, horizonY, RaylibColor.From(camera.SkyTop), RaylibColor.From(camera.SkyHorizon));
     }
 
     private void SetFrameUniforms(World world, Vector3 eye, Engine.Interface.Color fog, Engine.Interface.Color sky)
@@ -193,6 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var renderers = registry.MeshRenderers;
         var transparent = 0;
         var batched = 0;
+        var water = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -206,7 +239,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (r.Material.Shading == EngineShading.Water)
             {
-                DrawMesh(r);
+                if (water == _seas.Length) Array.Resize(ref _seas, _seas.Length * 2);
+                _seas[water++] = r;
                 continue;
             }
             if (batched == _batched.Length) Array.Resize(ref _batched, _batched.Length * 2);
@@ -224,6 +258,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             start = end;
         }
         span.Clear();
+        // The sea last: where a hull already stands the depth test skips its costly fragments.
+        for (var i = 0; i < water; i++) DrawMesh(_seas[i]);
+        _seas.AsSpan(0, water).Clear();
         return transparent;
     }
 
@@ -317,7 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var t = texts[i];
             if (t.Text.Length == 0 || t.Alpha <= 0f) continue;
             var screen = camera.WorldToScreenPoint(t.Transform.Position);
-            if (screen.Z <= camera.NearClip) continue;
+            if (screen.Z <= camera.NearClip || screen.Z >= TextFadeEnd) continue;
             if (count == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
             _sorted[count++] = new Sorted(screen.Z, t);
         }
@@ -333,9 +370,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var layout = _text.Layout(t, t.Text);
             var width = layout.MaxWidth * size;
             var block = TextPainter.BlockHeight(layout.LineCount, size);
-            var anchor = new Vector2(screen.X - width * 0.5f, Height - screen.Y - block * 0.5f);
-            _text.Draw(layout, anchor, width, 0.5f, size, RaylibColor.From(t.Color, t.Alpha),
-                RaylibColor.From(t.OutlineColor, t.Alpha), t.Outline * size);
+            var anchor = new Vector2(screen.X - width * 0.5f, _height - screen.Y - block * 0.5f);
+            var alpha = t.Alpha * Math.Clamp((TextFadeEnd - screen.Z) / (TextFadeEnd - TextFadeStart), 0f, 1f);
+            _text.Draw(layout, anchor, width, 0.5f, size, RaylibColor.From(t.Color, alpha),
+                RaylibColor.From(t.OutlineColor, alpha), t.Outline * size);
         }
         span.Clear();
     }

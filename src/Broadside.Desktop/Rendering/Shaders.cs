@@ -11,14 +11,19 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            float d = length(fragPosition - viewPos) * fogDensity;
+            fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -31,15 +36,20 @@ internal static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragColor = vertexColor;
+            float d = length(world.xyz - viewPos) * fogDensity;
+            fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -49,6 +59,7 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -56,7 +67,6 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform int unlit;
         out vec4 finalColor;
         void main()
@@ -70,12 +80,11 @@ internal static class Shaders
                 float diffuse = max(dot(n, -lightDir), 0.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 toEye = normalize(viewPos - fragPosition);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.25;
-                color = base.rgb * (ambient + lightColor * diffuse) + vec3(rim);
+                float edge = 1.0 - max(dot(n, toEye), 0.0);
+                color = base.rgb * (ambient + lightColor * diffuse) + vec3(edge * edge * edge * 0.25);
             }
-            float d = length(fragPosition - viewPos) * fogDensity;
-            color = mix(color, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
-            finalColor = vec4(color, base.a);
+            // Fog changes slowly over a model's small faces, so it is worked out per vertex.
+            finalColor = vec4(mix(color, fogColor, fragFog), base.a);
         }
         """;
 
@@ -127,7 +136,9 @@ internal static class Shaders
             // Faceted normal from the screen-space slope of the displaced surface: the low-poly sea look.
             vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
             if (n.y < 0.0) n = -n;
-            vec3 toEye = normalize(viewPos - fragPosition);
+            vec3 eyeOffset = viewPos - fragPosition;
+            float eyeDistance = length(eyeOffset);
+            vec3 toEye = eyeOffset / eyeDistance;
             vec4 base = fragColor * colDiffuse;
             // Brightness relative to a flat sea, exaggerated, so the facets of the swell read clearly.
             float slope = dot(n, -lightDir) - (-lightDir.y);
@@ -136,11 +147,13 @@ internal static class Shaders
             vec3 deep = mix(base.rgb * vec3(0.55, 0.75, 0.95), vec3(0.05, 0.35, 0.75), far);
             vec3 shallow = base.rgb * 1.2 + vec3(0.10, 0.14, 0.10);
             vec3 color = mix(deep, shallow, crest);
-            float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
+            float facing = 1.0 - max(dot(n, toEye), 0.0);
+            facing *= facing;
+            float fresnel = facing * facing;
             color = mix(color, skyColor, fresnel * 0.55);
             vec3 h = normalize(toEye - lightDir);
             color += lightColor * pow(max(dot(n, h), 0.0), 90.0) * 0.9;
-            float d = length(fragPosition - viewPos) * fogDensity;
+            float d = eyeDistance * fogDensity;
             color = mix(color, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0));
             finalColor = vec4(color, 1.0);
         }

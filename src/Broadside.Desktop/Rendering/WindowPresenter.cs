@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Broadside.Desktop.Rendering;
 
 /// <summary>
-/// The render-stage system: draws the scene into its texture, stretches it over the window, draws the
-/// overlays at window resolution (crisp text whatever the render scale), saves a requested screenshot and
+/// The render-stage system: draws the scene into its texture and stretches it over the window (at the window's
+/// own size, straight into the window instead), draws the overlays at window resolution (crisp text whatever the render scale), saves a requested screenshot and
 /// presents. Presenting also polls the window's events for the next frame's input stage.
 /// </summary>
 internal sealed class WindowPresenter : IFrameSystem, IDisposable
@@ -37,13 +37,22 @@ internal sealed class WindowPresenter : IFrameSystem, IDisposable
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
-        if (DrawScene) _scene.Draw(world);
+        var direct = SceneRenderer.FitsWindow(world, width, height);
+        if (DrawScene && !direct) _scene.DrawToTexture(world);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The scene clears the window itself when it draws straight into it.
+        if (!(DrawScene && direct)) Raylib.ClearBackground(Color.Black);
         if (DrawScene)
         {
-            var source = new Rectangle(0, 0, _scene.Width, -_scene.Height);
-            Raylib.DrawTexturePro(_scene.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+            if (direct)
+            {
+                _scene.DrawDirect(world, width, height);
+            }
+            else
+            {
+                var source = new Rectangle(0, 0, _scene.Width, -_scene.Height);
+                Raylib.DrawTexturePro(_scene.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+            }
             for (var i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world, width, height);
         }
         if (_screenshotPath is not null) SaveScreenshot(_screenshotPath);

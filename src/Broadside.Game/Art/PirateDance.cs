@@ -5,7 +5,7 @@ using Broadside.Engine.Scene;
 namespace Broadside.Game.Art;
 
 /// <summary>
-/// Reads the <see cref="Animator"/> parameter "isDancing" on its object each frame: while true the pirate hops,
+/// Reads the <see cref="Engine.Effects.Animator"/> parameter "isDancing" (of <see cref="Animator"/>, else on its object) each frame: while true the pirate hops,
 /// sways and waves its arms; while false it stands still, arms down.
 /// </summary>
 public sealed class PirateDance : Component
@@ -17,6 +17,9 @@ public sealed class PirateDance : Component
     private Quaternion _baseRotation;
     private float _time;
 
+    /// <summary>The animator read; when not set, the one on this object.</summary>
+    public Animator? Animator { get; set; }
+
     public Transform? LeftArm { get; set; }
 
     public Transform? RightArm { get; set; }
@@ -26,7 +29,7 @@ public sealed class PirateDance : Component
 
     protected override void Start()
     {
-        _animator = GetComponent<Animator>();
+        _animator = Animator ?? GetComponent<Animator>();
         Body ??= Transform;
         _basePosition = Body.LocalPosition;
         _baseRotation = Body.LocalRotation;

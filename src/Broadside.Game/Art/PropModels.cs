@@ -18,7 +18,7 @@ public static class PropModels
     private static readonly Lazy<Mesh> s_rock = new(BuildRock);
     private static readonly Lazy<Mesh> s_bomb = new(BuildBomb);
     private static readonly Lazy<Mesh> s_buoy = new(BuildBuoy);
-    private static readonly Lazy<Mesh> s_cannonball = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.28f, Palette.Iron, 10, 7).Build("Cannonball"));
+    private static readonly Lazy<Mesh> s_cannonball = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.28f, Palette.Iron, 8, 6).Build("Cannonball"));
     private static readonly Lazy<Mesh> s_chestBody = new(BuildChestBody);
     private static readonly Lazy<Mesh> s_chestLid = new(BuildChestLid);
     private static readonly Lazy<Mesh> s_gold = new(BuildGoldPile);
@@ -70,9 +70,10 @@ public static class PropModels
         var b = new MeshBuilder();
         for (var side = -1; side <= 1; side += 2)
         {
-            b.Cylinder(new Vector3(side * 2.45f, 1.5f, 0), 0.2f, 0.16f, 3.6f, Palette.White, 10);
-            b.Cylinder(new Vector3(side * 2.45f, 0.0f, 0), 0.45f, 0.38f, 0.5f, Palette.Red, 12);
-            b.Sphere(new Vector3(side * 2.45f, 3.4f, 0), 0.26f, Palette.PlayerAccent, 10, 6);
+            // Thin posts and small knobs: a few pixels across on screen, so few segments (30 gates are in view at once).
+            b.Cylinder(new Vector3(side * 2.45f, 1.5f, 0), 0.2f, 0.16f, 3.6f, Palette.White, 8);
+            b.Cylinder(new Vector3(side * 2.45f, 0.0f, 0), 0.45f, 0.38f, 0.5f, Palette.Red, 10);
+            b.Sphere(new Vector3(side * 2.45f, 3.4f, 0), 0.26f, Palette.PlayerAccent, 8, 5);
         }
         b.Box(new Vector3(0, 3.15f, 0), new Vector3(4.9f, 0.22f, 0.22f), Palette.White);
         return b.Build("Gate frame");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Tweening;
+using Broadside.Game.Core;
 
 namespace Broadside.Game.Battle;
 
@@ -64,12 +65,12 @@ public class BulletBehavior : Component
     private void OnShipHit(ShipController ship, int attackPower)
     {
         // A target whose object is gone (its level was unloaded) is water.
-        if (ship == null) ShipEffects.Play(waterHitParticle);
+        if (ship == null) GameEffects.Play(waterHitParticle);
         else ship.TakeDamage(attackPower);
-        ShipEffects.Play(shipHitParticle);
+        GameEffects.Play(shipHitParticle);
     }
 
-    private void OnWaterHit() => ShipEffects.Play(waterHitParticle);
+    private void OnWaterHit() => GameEffects.Play(waterHitParticle);
 
     private sealed class Flight
     {

@@ -10,7 +10,7 @@ namespace Broadside.Game.Battle;
 /// <summary>
 /// The end scene's treasure chest: once the camera has reached the end view after a won battle, the lid opens
 /// to −60° over 2 seconds and the gold burst and the glow start 0.1 seconds later. A level start shuts it at once.
-/// The effects are objects that play while they are active.
+/// The effects play and stop their particle effects (<see cref="GameEffects"/>).
 /// </summary>
 public sealed class ChestBehavior : Component
 {
@@ -58,15 +58,15 @@ public sealed class ChestBehavior : Component
     private IEnumerator PlayParticles()
     {
         yield return ParticleWait;
-        ShipEffects.Play(goldBlastParticle);
-        ShipEffects.Play(glowParticle);
+        GameEffects.Play(goldBlastParticle);
+        GameEffects.Play(glowParticle);
     }
 
     private void CloseLid()
     {
         lid?.Transform.TweenLocalRotate(Vector3.Zero, 0f, RotateMode.Shortest);
-        ShipEffects.Stop(glowParticle);
+        GameEffects.Stop(glowParticle);
     }
 
-    private void StopParticles() => ShipEffects.Stop(glowParticle);
+    private void StopParticles() => GameEffects.Stop(glowParticle);
 }

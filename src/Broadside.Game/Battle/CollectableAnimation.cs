@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Engine.Scene;
+using Broadside.Game.Core;
 
 namespace Broadside.Game.Battle;
 
@@ -52,7 +53,7 @@ public sealed class CollectableAnimation : Component
         if (isScaling) Pulse(dt);
     }
 
-    protected override void OnDisable() => ShipEffects.Play(explosionParticle);
+    protected override void OnDisable() => GameEffects.Play(explosionParticle);
 
     private void Float(float dt)
     {

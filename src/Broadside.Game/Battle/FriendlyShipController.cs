@@ -67,7 +67,7 @@ public class FriendlyShipController : ShipController
             isFirst = false;
             return;
         }
-        ShipEffects.Play(evolutionParticle);
+        GameEffects.Play(evolutionParticle);
     }
 
     public override void Die()
@@ -79,9 +79,9 @@ public class FriendlyShipController : ShipController
         FriendlyShipDied?.Invoke(this);
     }
 
-    public void PlayUpgradeParticle() => ShipEffects.Play(upgradeParticle);
+    public void PlayUpgradeParticle() => GameEffects.Play(upgradeParticle);
 
-    public void PlayIdleWaterRipple() => ShipEffects.Play(idleWaterRipple);
+    public void PlayIdleWaterRipple() => GameEffects.Play(idleWaterRipple);
 
-    public void StopIdleWaterRipple() => ShipEffects.Stop(idleWaterRipple);
+    public void StopIdleWaterRipple() => GameEffects.Stop(idleWaterRipple);
 }

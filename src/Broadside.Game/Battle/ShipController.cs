@@ -147,7 +147,7 @@ public class ShipController : Component
     {
         if (isDead) return;
         ShipDied?.Invoke();
-        ShipEffects.Play(deathExplosion);
+        GameEffects.Play(deathExplosion);
         PlaySinkAnim();
         isDead = true;
     }

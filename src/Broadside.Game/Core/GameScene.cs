@@ -1,15 +1,21 @@
+using Broadside.Engine.Camera;
 using Broadside.Engine.Interface;
 using Broadside.Engine.Scene;
+using Broadside.Game.Art;
 using Broadside.Game.Ui;
 
 namespace Broadside.Game.Core;
 
 /// <summary>
 /// Builds the game scene from the content's scene values: the managers first (the game controller loads the saved
-/// values as the scene wakes), then the interface. The level controller loads the player's level on its first frame.
+/// values as the scene wakes), then the sea, the main camera (its brain blends to the level's live view) and the
+/// interface. The level controller loads the player's level on its first frame.
 /// </summary>
 public static class GameScene
 {
+    /// <summary>Seconds the camera takes to blend to a newly live view: the stage changes' announcement waits.</summary>
+    public const float CameraBlendSeconds = CameraController.TransitionSeconds;
+
     public static void Build(World world, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -26,6 +32,11 @@ public static class GameScene
         upgradeController.boatAmountLevel = [.. upgrades.BoatAmountLevel!];
         Manager<InLevelManager>(managers);
         Manager<LevelController>(managers).SetLevels(values.Levels!);
+
+        SceneProps.Sea(world);
+        var camera = new GameObject(world, "Main Camera") { Tag = RenderCamera.MainCameraTag };
+        camera.AddComponent<RenderCamera>();
+        camera.AddComponent<CameraBrain>().DefaultBlendSeconds = CameraBlendSeconds;
 
         var fadeColor = new Color(content.FadeColor.X, content.FadeColor.Y, content.FadeColor.Z, content.FadeColor.W);
         var panelsUi = new LevelPanels();

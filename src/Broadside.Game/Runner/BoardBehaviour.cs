@@ -1,6 +1,6 @@
 using System.Globalization;
-using Broadside.Engine.Interface;
 using Broadside.Engine.Physics;
+using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 
 namespace Broadside.Game.Runner;
@@ -23,7 +23,7 @@ public class BoardBehaviour : Component
     /// <summary>The gate's number; its sign chooses between the two directions.</summary>
     public int coef;
 
-    private TextLabel? _boardText;
+    private WorldText? _boardText;
 
     /// <summary>The look for a positive number.</summary>
     public GameObject? greenObject;
@@ -35,13 +35,13 @@ public class BoardBehaviour : Component
 
     public bool isTriggered;
 
-    public TextLabel? BoardText => _boardText;
+    public WorldText? BoardText => _boardText;
 
     /// <summary>Whichever look is shown.</summary>
     public GameObject? PlateObject => _plateObject;
 
     /// <summary>Scene configuration: the label on the board.</summary>
-    internal void Configure(TextLabel? boardText) => _boardText = boardText;
+    internal void Configure(WorldText? boardText) => _boardText = boardText;
 
     /// <summary>The board's label for a kind and number: +5, -3, 0, x2, %2 (for −2), %0.</summary>
     public static string LabelFor(BoardFunctionality functionality, int coef)

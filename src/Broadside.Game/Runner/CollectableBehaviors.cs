@@ -19,7 +19,7 @@ public class CollectableBehaviors : Component
     {
         if (!other.CompareTag(ArrowBehaviour.ShipTag) || isTriggered) return;
         InLevelManager.instance?.IncreaseEarnedCoin();
-        TrackEffects.Play(particle);
+        GameEffects.Play(particle);
         collectableObject?.SetActive(false);
         isTriggered = true;
     }

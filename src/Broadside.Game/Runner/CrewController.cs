@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Input;
-using Broadside.Engine.Interface;
 using Broadside.Engine.Physics;
+using Broadside.Engine.Rendering;
+using Broadside.Engine.Effects;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Tweening;
@@ -45,7 +46,7 @@ public sealed class CrewController : Singleton<CrewController>
     /// <summary>The rank the boats were last evolved to.</summary>
     public int currentRank;
 
-    private TextLabel? _levelText;
+    private WorldText? _levelText;
 
     private GameObject? _levelTextArea;
 
@@ -62,7 +63,7 @@ public sealed class CrewController : Singleton<CrewController>
 
     public bool isColliderOnCooldown;
 
-    public TextLabel? LevelText => _levelText;
+    public WorldText? LevelText => _levelText;
 
     public GameObject? LevelTextArea => _levelTextArea;
 
@@ -79,7 +80,7 @@ public sealed class CrewController : Singleton<CrewController>
     };
 
     /// <summary>Scene configuration: the label and its container above the crew.</summary>
-    internal void Configure(TextLabel? levelText, GameObject? levelTextArea)
+    internal void Configure(WorldText? levelText, GameObject? levelTextArea)
     {
         _levelText = levelText;
         _levelTextArea = levelTextArea;
@@ -202,7 +203,7 @@ public sealed class CrewController : Singleton<CrewController>
     {
         if (template is null) return;
         var at = (_levelTextArea != null ? _levelTextArea!.Transform.Position : Transform.Position) + new Vector3(0f, FloatingHeight, 0f);
-        FloatingText.Spawn(World, template, at, text, Transform);
+        FloatingNumber.Spawn(World, template, at, text, Transform);
     }
 
     private int StartingLevelCoef() =>

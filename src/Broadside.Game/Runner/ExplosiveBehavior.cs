@@ -1,5 +1,6 @@
 using Broadside.Engine.Scene;
 using Broadside.Game.Battle;
+using Broadside.Game.Core;
 
 namespace Broadside.Game.Runner;
 
@@ -14,7 +15,7 @@ public class ExplosiveBehavior : ObstacleBehavior
     public override void HandleCollision(FriendlyShipController ship)
     {
         ship.Die();
-        TrackEffects.Play(explosionParticle);
+        GameEffects.Play(explosionParticle);
         bombModel?.SetActive(false);
     }
 }

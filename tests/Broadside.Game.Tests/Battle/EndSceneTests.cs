@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Engine.Effects;
 using Broadside.Engine.Scene;
 using Broadside.Game.Battle;
 using Broadside.Game.Core;
@@ -45,13 +46,14 @@ public class EndSceneTests
         FightController.BattleFinished!(false);
         level.GetComponentInChildren<CameraController>()!.ChangeToEndgameCam(true);
         game.Host.RunSeconds(CameraController.TransitionSeconds + 2.2);
-        Assert.True(chest.glowParticle!.ActiveSelf);
+        var glow = chest.glowParticle!.GetComponent<ParticleEffect>()!;
+        Assert.True(chest.glowParticle.ActiveSelf && glow.IsPlaying);
 
         level.Initialize(null);
         game.Host.RunFrames(1);
 
         Assert.Equal(Quaternion.Identity, chest.lid!.Transform.LocalRotation);
-        Assert.False(chest.glowParticle.ActiveSelf);
+        Assert.False(glow.IsPlaying);
         Assert.All(pirates, p => Assert.False(p.pirateObject!.ActiveSelf));
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Broadside.Engine.Effects;
 using Broadside.Engine.Hosting;
 using Broadside.Engine.Physics;
+using Broadside.Engine.Rendering;
 using Broadside.Engine.Scene;
 using Broadside.Game.Battle;
 using Broadside.Game.Core;
@@ -69,7 +71,7 @@ internal sealed class RunnerRig : IDisposable
         get
         {
             var texts = new List<string>();
-            foreach (var text in World.FindObjectsOfType<FloatingText>()) texts.Add(text.Text);
+            foreach (var number in World.FindObjectsOfType<FloatingNumber>()) texts.Add(number.GetComponent<WorldText>()!.Text);
             return texts;
         }
     }
@@ -137,7 +139,8 @@ internal sealed class RunnerRig : IDisposable
     private static Template LastingText(string name) => new(name, world =>
     {
         var go = new GameObject(world, name);
-        go.AddComponent<FloatingText>().Lifetime = float.MaxValue;
+        go.AddComponent<WorldText>();
+        go.AddComponent<FloatingNumber>().Lifetime = float.MaxValue;
         return go;
     });
 

@@ -3,6 +3,7 @@ using Broadside.Engine.Interface;
 using Broadside.Engine.Json;
 using Broadside.Engine.Physics;
 using Broadside.Engine.Scene;
+using Broadside.Game.Art;
 using Broadside.Game.Core;
 using Broadside.Game.Core.Levels;
 
@@ -11,8 +12,8 @@ namespace Broadside.Game.Battle.Content;
 /// <summary>
 /// The ships of content/ships.json as assets and templates: the player's boat ("FriendlyBoat") with one asset
 /// and one model per rank, one template per enemy type ("Enemy_" + type), one cannonball template per pool, and
-/// the scene's <see cref="ObjectPool"/>. Models and effects are plain named objects; <see cref="Dress"/> lets a
-/// renderer give them meshes and particles.
+/// the scene's <see cref="ObjectPool"/>. Models and effects are named parts with the game's art (meshes,
+/// particle effects); <see cref="Dress"/> lets a host add to them.
 /// </summary>
 public sealed class ShipCatalog
 {
@@ -134,11 +135,12 @@ public sealed class ShipCatalog
         for (var i = 0; i < ranks.Count; i++)
         {
             boat.ships.Add(BoatRanks[i]);
-            var model = Part(world, go, ranks[i].Model ?? "Rank" + (i + 1), active: i == 0);
+            var rank = i + 1;
+            var model = Part(world, go, ranks[i].Model ?? "Rank" + rank, active: i == 0, art: part => ShipArt.BoatRank(part, rank));
             boat.shipObjects.Add(model);
         }
         boat.Asset = BoatRanks[0];
-        boat.healthBar = HealthBar(world, go);
+        boat.healthBar = HealthBar(world, go, friendly: true);
         boat.deathExplosion = Part(world, go, "DeathExplosion", active: false);
         boat.evolutionParticle = Part(world, go, "EvolutionParticle", active: false);
         boat.upgradeParticle = Part(world, go, "UpgradeParticle", active: false);
@@ -150,9 +152,9 @@ public sealed class ShipCatalog
     {
         var go = new GameObject(world, EnemyResourcePrefix + type) { Tag = ShipTag };
         var ship = go.AddComponent<EnemyShipController>();
-        Part(world, go, type, active: true);
+        Part(world, go, type, active: true, art: part => ShipArt.Enemy(part, type));
         ship.Asset = _enemies[type];
-        ship.healthBar = HealthBar(world, go);
+        ship.healthBar = HealthBar(world, go, friendly: false);
         ship.deathExplosion = Part(world, go, "DeathExplosion", active: false);
         return go;
     }
@@ -162,37 +164,39 @@ public sealed class ShipCatalog
         var go = new GameObject(world, data.Tag!);
         var ball = go.AddComponent<BulletBehavior>();
         ball.speed = data.Speed;
-        ball.bulletModel = Part(world, go, "CannonBall", active: false);
+        ball.bulletModel = Part(world, go, "CannonBall", active: false, art: ShipArt.CannonBall);
         ball.bulletModel.Transform.LocalScale = new Vector3(data.Radius * 2f);
         ball.shipHitParticle = Part(world, go, "ShipHit", active: false);
         ball.waterHitParticle = Part(world, go, "WaterHit", active: false);
         return go;
     }
 
-    private HealthBarView HealthBar(World world, GameObject ship)
+    private HealthBarView HealthBar(World world, GameObject ship, bool friendly)
     {
         var bar = Part(world, ship, "HealthBar", active: true, dress: false);
         var view = bar.AddComponent<HealthBarView>();
         var container = new GameObject(world, "Container");
         container.Transform.SetParent(bar.Transform, worldPositionStays: false);
-        var back = container.AddComponent<Image>();
-        back.Color = new Color(0.1f, 0.1f, 0.1f, 0.8f);
-        back.RectTransform.SizeDelta = new Vector2(2f, 0.3f);
+        // The fill's image holds the amount the ship's health sets; the art's bars show it.
         var fill = new GameObject(world, "Fill");
         fill.Transform.SetParent(container.Transform, worldPositionStays: false);
         var indicator = fill.AddComponent<Image>();
         indicator.Color = new Color(0.2f, 0.85f, 0.3f, 1f);
         indicator.RectTransform.SizeDelta = new Vector2(2f, 0.3f);
+        ShipArt.HealthBar(container, indicator, friendly);
         view.healthBarContainer = container;
         view.healthBarIndicator = indicator;
         Dress?.Invoke(bar, "HealthBar");
         return view;
     }
 
-    private GameObject Part(World world, GameObject parent, string name, bool active, bool dress = true)
+    // Models get their look from the given art; effects are known by name.
+    private GameObject Part(World world, GameObject parent, string name, bool active, bool dress = true, Action<GameObject>? art = null)
     {
         var go = new GameObject(world, name);
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        if (art is not null) art(go);
+        else if (dress) ShipArt.Effect(go, name);
         if (dress) Dress?.Invoke(go, name);
         go.SetActive(active);
         return go;

@@ -1,3 +1,4 @@
+using Broadside.Engine.Camera;
 using Broadside.Engine.Scene;
 using Broadside.Game.Core;
 using Broadside.Game.Core.Levels;
@@ -6,8 +7,9 @@ namespace Broadside.Game.Battle.Levels;
 
 /// <summary>
 /// The level's camera rig: an object "Cameras" with the <see cref="CameraController"/> and one object per view,
-/// placed and turned to look at its point; the views that follow the crew ride on the formation's object. The
-/// idle view is the one active at the start. Runs after the formation.
+/// placed and turned to look at its point, carrying its <see cref="CameraView"/>; the views that follow the crew
+/// ride on the formation's object. The idle view is the one active at the start, and the camera cuts to it (a new
+/// level is shown behind the fade); the others are blended to. Runs after the formation.
 /// </summary>
 public sealed class CameraRigPartBuilder : ILevelPartBuilder
 {
@@ -37,6 +39,9 @@ public sealed class CameraRigPartBuilder : ILevelPartBuilder
         view.Transform.SetParent(parent, worldPositionStays: false);
         view.Transform.Position = context.Root.Transform.TransformPoint(data.Position.ToVector3());
         view.Transform.LookAt(context.Root.Transform.TransformPoint(data.LookAt.ToVector3()));
+        var camera = view.AddComponent<CameraView>();
+        camera.FieldOfView = data.FieldOfView;
+        if (active) camera.BlendSeconds = 0f;
         Dress?.Invoke(view, data);
         view.SetActive(active);
         return view;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Broadside.Engine.Interface;
+using Broadside.Engine.Effects;
 using Broadside.Engine.Physics;
 using Broadside.Engine.Scene;
+using Broadside.Game.Art;
 using Broadside.Game.Core;
 using Broadside.Game.Core.Levels;
 
@@ -95,9 +96,8 @@ public sealed class FormationPartBuilder : ILevelPartBuilder
         collider.Size = captainSize;
         collider.Center = new Vector3(0f, captainSize.Y / 2f, 0f);
         var area = context.Create("LevelTextArea", LabelOffset, go.Transform);
-        var label = area.AddComponent<TextLabel>();
+        var label = TrackArt.CrewLabel(area);
         label.Text = "1";
-        label.Outline = true;
         var crew = go.AddComponent<CrewController>();
         crew.Configure(label, area);
         return crew;
@@ -106,8 +106,8 @@ public sealed class FormationPartBuilder : ILevelPartBuilder
     private static void RegisterFloatingTemplates(Resources resources)
     {
         if (resources.Load<Template>(CrewController.PositiveFloatingResource) is null)
-            resources.Register(FloatingText.CreateTemplate(CrewController.PositiveFloatingResource, 0x4CFF5A));
+            resources.Register(FloatingNumber.CreateTemplate(CrewController.PositiveFloatingResource, FloatingNumber.PositiveColor, 1.6f));
         if (resources.Load<Template>(CrewController.NegativeFloatingResource) is null)
-            resources.Register(FloatingText.CreateTemplate(CrewController.NegativeFloatingResource, 0xFF3B3B));
+            resources.Register(FloatingNumber.CreateTemplate(CrewController.NegativeFloatingResource, FloatingNumber.NegativeColor, 1.6f));
     }
 }

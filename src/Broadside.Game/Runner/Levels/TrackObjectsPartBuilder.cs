@@ -1,7 +1,7 @@
 using System.Numerics;
-using Broadside.Engine.Interface;
 using Broadside.Engine.Physics;
 using Broadside.Engine.Scene;
+using Broadside.Game.Art;
 using Broadside.Game.Core.Levels;
 
 namespace Broadside.Game.Runner.Levels;
@@ -9,7 +9,7 @@ namespace Broadside.Game.Runner.Levels;
 /// <summary>
 /// The track's furniture from the level file: gates, arrows, coins, rocks, bombs and side movers, each an object
 /// with its behaviour on a trigger volume. The visible parts are children ("Green"/"Red"/"Label", "Visual",
-/// "Model", "Effect") so that hiding one leaves the trigger in place.
+/// "Model", "Effect") with the track's art, so that hiding one leaves the trigger in place.
 /// </summary>
 public sealed class TrackObjectsPartBuilder : ILevelPartBuilder
 {
@@ -45,8 +45,9 @@ public sealed class TrackObjectsPartBuilder : ILevelPartBuilder
         board.coef = data.Coef;
         board.greenObject = context.Create("Green", Vector3.Zero, go.Transform);
         board.redObject = context.Create("Red", Vector3.Zero, go.Transform);
-        var label = context.Create("Label", new Vector3(0f, GateSize.Y + 0.5f, 0f), go.Transform).AddComponent<TextLabel>();
-        label.Outline = true;
+        TrackArt.Gate(go, board.greenObject, board.redObject, GateSize.X);
+        // The number sits on the board, in front of it as seen from the crew.
+        var label = TrackArt.BoardLabel(context.Create("Label", new Vector3(0f, 2.1f, -0.3f), go.Transform));
         board.Configure(label);
         return board;
     }
@@ -58,6 +59,7 @@ public sealed class TrackObjectsPartBuilder : ILevelPartBuilder
         var arrow = go.AddComponent<ArrowBehaviour>();
         arrow.isLevelUp = isLevelUp;
         arrow.collectableObject = context.Create(isLevelUp ? "Visual_Up" : "Visual_Down", Vector3.Zero, go.Transform);
+        TrackArt.Arrow(arrow.collectableObject, isLevelUp);
         return arrow;
     }
 
@@ -67,7 +69,8 @@ public sealed class TrackObjectsPartBuilder : ILevelPartBuilder
         Trigger(go, CoinRadius);
         var coin = go.AddComponent<CollectableBehaviors>();
         coin.collectableObject = context.Create("Visual", Vector3.Zero, go.Transform);
-        coin.particle = Effect(context, go);
+        TrackArt.Coin(coin.collectableObject);
+        coin.particle = Effect(context, go, TrackArt.CoinSparkle);
         return coin;
     }
 
@@ -75,7 +78,9 @@ public sealed class TrackObjectsPartBuilder : ILevelPartBuilder
     {
         var go = context.Create($"Rock_{index}", position, parent);
         Trigger(go, size, size.Y / 2f);
-        context.Create("Visual", Vector3.Zero, go.Transform).Transform.LocalScale = size;
+        var visual = context.Create("Visual", Vector3.Zero, go.Transform);
+        visual.Transform.LocalScale = size;
+        TrackArt.Rock(visual);
         return go.AddComponent<ObstacleBehavior>();
     }
 
@@ -85,7 +90,8 @@ public sealed class TrackObjectsPartBuilder : ILevelPartBuilder
         Trigger(go, BombRadius);
         var bomb = go.AddComponent<ExplosiveBehavior>();
         bomb.bombModel = context.Create("Model", Vector3.Zero, go.Transform);
-        bomb.explosionParticle = Effect(context, go);
+        TrackArt.Bomb(bomb.bombModel);
+        bomb.explosionParticle = Effect(context, go, TrackArt.Explosion);
         return bomb;
     }
 
@@ -122,9 +128,10 @@ public sealed class TrackObjectsPartBuilder : ILevelPartBuilder
     }
 
     // One-shot effects wait switched off until they are played.
-    private static GameObject Effect(LevelBuildContext context, GameObject owner)
+    private static GameObject Effect(LevelBuildContext context, GameObject owner, Action<GameObject> art)
     {
         var effect = context.Create("Effect", Vector3.Zero, owner.Transform);
+        art(effect);
         effect.SetActive(false);
         return effect;
     }
