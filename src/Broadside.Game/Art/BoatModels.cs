@@ -82,7 +82,7 @@ public static class BoatModels
         ModelKit.Broadside(b, 2, -1.2f, 0.6f, 0.75f, 0.7f, 0.42f, Palette.Iron, Palette.WoodDark);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.75f, 1.0f), 3.8f, 1.8f, 2, Palette.Sail, Palette.WoodDark, Palette.PlayerTrim);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.75f, -0.9f), 3.4f, 1.6f, 2, Palette.Sail, Palette.WoodDark);
-        b.Box(new Vector3(0, 0.8f, 2.9f), new Vector3(0.08f, 0.08f, 1.3f), new Vector3(-20, 0, 0), Palette.WoodDark);
+        ModelKit.Bowsprit(b, new Vector3(0, 0.8f, 2.9f), 0.08f, 1.3f);
         ModelKit.Flag(b, new Vector3(0, 4.55f, 1.0f), 0.6f, Palette.PlayerTrim, Palette.PlayerAccent);
         return b.Build("Brig");
     }
@@ -98,7 +98,7 @@ public static class BoatModels
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.9f, 1.5f), 4.2f, 2.0f, 2, Palette.Sail, Palette.WoodDark);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.9f, 0.0f), 5.0f, 2.3f, 3, Palette.Sail, Palette.WoodDark, Palette.PlayerTrim);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.9f, -1.5f), 3.8f, 1.8f, 2, Palette.Sail, Palette.WoodDark);
-        b.Box(new Vector3(0, 1.0f, 3.5f), new Vector3(0.09f, 0.09f, 1.6f), new Vector3(-20, 0, 0), Palette.WoodDark);
+        ModelKit.Bowsprit(b, new Vector3(0, 1.0f, 3.5f), 0.09f, 1.6f);
         ModelKit.Flag(b, new Vector3(0, 5.9f, 0.0f), 0.7f, Palette.PlayerTrim, Palette.PlayerAccent);
         return b.Build("Frigate");
     }
@@ -115,7 +115,7 @@ public static class BoatModels
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.05f, 1.8f), 4.8f, 2.4f, 2, Palette.Sail, Palette.WoodDark);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.05f, 0.1f), 5.8f, 2.8f, 3, Palette.Sail, Palette.WoodDark, Palette.PlayerTrim);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.05f, -1.7f), 4.4f, 2.1f, 2, Palette.Sail, Palette.WoodDark);
-        b.Box(new Vector3(0, 1.2f, 4.0f), new Vector3(0.1f, 0.1f, 1.8f), new Vector3(-20, 0, 0), Palette.WoodDark);
+        ModelKit.Bowsprit(b, new Vector3(0, 1.2f, 4.0f), 0.1f, 1.8f);
         ModelKit.Flag(b, new Vector3(0, 6.85f, 0.1f), 0.8f, Palette.PlayerTrim, Palette.PlayerAccent);
         ModelKit.Flag(b, new Vector3(0, 5.85f, 1.8f), 0.55f, Palette.PlayerAccent);
         return b.Build("Galleon");
@@ -137,7 +137,7 @@ public static class BoatModels
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.5f, 2.1f), 5.6f, 2.7f, 3, Palette.Sail, Palette.WoodDark);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.5f, 0.1f), 6.8f, 3.2f, 3, Palette.Sail, Palette.WoodDark, Palette.PlayerTrim);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.5f, -1.9f), 5.2f, 2.5f, 3, Palette.Sail, Palette.WoodDark);
-        b.Box(new Vector3(0, 1.7f, 4.7f), new Vector3(0.12f, 0.12f, 2.0f), new Vector3(-20, 0, 0), Palette.WoodDark);
+        ModelKit.Bowsprit(b, new Vector3(0, 1.7f, 4.7f), 0.12f, 2.0f);
         ModelKit.TriangleSail(b, new Vector3(0, 1.7f, 4.2f), 3.0f, 1.4f, Palette.Sail, forward: false);
         ModelKit.Flag(b, new Vector3(0, 8.3f, 0.1f), 0.9f, Palette.PlayerTrim, Palette.PlayerAccent);
         ModelKit.Flag(b, new Vector3(0, 7.1f, 2.1f), 0.6f, Palette.PlayerAccent);

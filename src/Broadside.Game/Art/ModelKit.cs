@@ -120,6 +120,10 @@ public static class ModelKit
         }
     }
 
+    /// <summary>The spar out over the bow, raised 20 degrees, centred at <paramref name="center"/>.</summary>
+    public static void Bowsprit(MeshBuilder b, Vector3 center, float thickness, float length) =>
+        b.Box(center, new Vector3(thickness, thickness, length), new Vector3(-20, 0, 0), Palette.WoodDark);
+
     /// <summary>A row of <paramref name="count"/> cannons on each side between two z positions.</summary>
     public static void Broadside(MeshBuilder b, int perSide, float fromZ, float toZ, float y, float halfWidth, float size, Color iron, Color wood)
     {
