@@ -129,7 +129,7 @@ public static class ModelKit
     {
         for (var i = 0; i < perSide; i++)
         {
-            var z = perSide == 1 ? (fromZ + toZ) * 0.5f : fromZ + (toZ - fromZ) * i / (perSide - 1);
+            var z = RowZ(i, perSide, fromZ, toZ);
             Cannon(b, new Vector3(-halfWidth, y, z), size, -1f, iron, wood);
             Cannon(b, new Vector3(halfWidth, y, z), size, 1f, iron, wood);
         }
@@ -140,9 +140,13 @@ public static class ModelKit
     {
         for (var i = 0; i < perSide; i++)
         {
-            var z = perSide == 1 ? (fromZ + toZ) * 0.5f : fromZ + (toZ - fromZ) * i / (perSide - 1);
+            var z = RowZ(i, perSide, fromZ, toZ);
             b.Box(new Vector3(-halfWidth, y, z), new Vector3(0.06f, size, size), color);
             b.Box(new Vector3(halfWidth, y, z), new Vector3(0.06f, size, size), color);
         }
     }
+
+    // Guns and their ports share one spacing: evenly from fromZ to toZ, or midway when there is one a side.
+    private static float RowZ(int i, int perSide, float fromZ, float toZ) =>
+        perSide == 1 ? (fromZ + toZ) * 0.5f : fromZ + (toZ - fromZ) * i / (perSide - 1);
 }
