@@ -18,11 +18,12 @@ FLEETS = {
     4: ["Sloop", "Sloop", "Brig"], 5: ["Sloop", "Brig", "Brig"], 6: ["Brig", "Brig", "Brig"],
     7: ["Sloop", "Brig", "Brig", "Frigate"], 8: ["Brig", "Brig", "Frigate", "Frigate"],
     9: ["Brig", "Frigate", "Frigate", "Frigate"], 10: ["Brig", "Brig", "Frigate", "Frigate", "Frigate"],
-    11: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon"], 12: ["Brig", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"],
-    13: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 14: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon"],
-    15: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon"], 16: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon"],
-    17: ["Frigate", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon"], 18: ["Galleon"] * 7,
-    19: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon", "Galleon"], 20: ["Galleon"] * 8,
+    # From level 11 the fleets grow by about a tenth a level: an upgraded crew that keeps most of its boats wins.
+    11: ["Brig", "Brig", "Frigate", "Frigate", "Galleon"], 12: ["Brig", "Frigate", "Frigate", "Frigate", "Galleon"],
+    13: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon"], 14: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon"],
+    15: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 16: ["Brig", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"],
+    17: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"], 18: ["Brig", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"],
+    19: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 20: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon"],
 }
 
 GATE_X = 5.5
@@ -43,7 +44,7 @@ def gate_plan(n):
         return [(("Creator", 2), ("AddSub", 10)), (("AddSub", -5), ("Multiplier", 2)), (("Creator", 1), ("Multiplier", -2)), (("Multiplier", 2), ("Creator", -1)), (("AddSub", 25), ("Creator", 1))]
     rnd = random.Random(n * 7919)
     good = [("AddSub", 10 + 5 * (n // 3)), ("AddSub", 20 + 5 * (n // 4)), ("Multiplier", 2), ("Multiplier", 3 if n > 10 else 2), ("Creator", 1), ("Creator", 2)]
-    bad = [("AddSub", -(10 + 3 * n)), ("Multiplier", -2), ("Multiplier", -3 if n > 8 else -2), ("Creator", -1), ("Creator", -2 if n > 12 else -1), ("AddSub", 0), ("Multiplier", 0 if n > 15 else -2)]
+    bad = [("AddSub", -(10 + 2 * n)), ("Multiplier", -2), ("Multiplier", -3 if n > 8 else -2), ("Creator", -1), ("Creator", -2 if n > 12 else -1), ("AddSub", 0), ("Multiplier", -3 if n > 15 else -2)]
     count = 5 + min(4, (n - 3) // 3)
     plan = []
     for i in range(count):
@@ -92,18 +93,19 @@ def level(n):
             for k in range(6):
                 coins.append({"position": [x, 0.8, round(mid - 6 + 2.4 * k, 1)]})
         elif kind == 2:
-            if n <= 3:
+            if n <= 4:
                 rocks.append({"position": [rnd.choice([-10, 10]), 0, round(mid, 1)], "size": [3, 3, 3]})
                 coins += [{"position": [0, 0.8, round(mid - 3 + 2.4 * k, 1)]} for k in range(3)]
             else:
                 rocks.append({"position": [rnd.choice([-6, 0, 6]), 0, round(mid, 1)], "size": [3, 3, 3]})
                 bombs.append({"position": [rnd.choice([-9, 3, 9]), 0.5, round(mid + 8, 1)]})
-                if n > 8:
-                    bombs.append({"position": [rnd.choice([-3, 0]), 0.5, round(mid - 8, 1)]})
+                # A second bomb from level 13, at an edge, so a full crew can still pass the rock by packing to one side.
+                if n > 12:
+                    bombs.append({"position": [rnd.choice([-9, 9]), 0.5, round(mid - 8, 1)]})
         else:
-            carries = ["Coin", "Obstacle", "Bomb"][(i + n) % 3] if n > 3 else "Coin"
+            carries = ["Coin", "Obstacle", "Bomb"][(i + n) % 3] if n > 4 else "Coin"
             y = 0.8 if carries == "Coin" else 0.5 if carries == "Bomb" else 0
-            movers.append({"leftEdge": [-9, y, round(mid, 1)], "rightEdge": [9, y, round(mid, 1)], "speed": 4 + (n % 5),
+            movers.append({"leftEdge": [-9, y, round(mid, 1)], "rightEdge": [9, y, round(mid, 1)], "speed": (4 + (n % 5)) if carries == "Coin" else 3 + (n % 3),
                            "carries": carries, "position": [0, y, round(mid, 1)]})
     # The first three levels still show every kind: at least one rock, bomb and side mover, away from the middle.
     if n <= 3:

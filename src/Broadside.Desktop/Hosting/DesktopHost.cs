@@ -9,6 +9,7 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using Broadside.Engine.Scene;
 using Broadside.Engine.Timing;
+using Broadside.Game.Bot;
 using Broadside.Game.Core;
 using NimbusGM.Foundation;
 using NimbusGM.Session;
@@ -28,7 +29,10 @@ public static class DesktopHost
 {
     public const string WindowTitle = "Broadside";
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BotCommandLine.IsRequested(args) ? BotRun.Run(args) : Run(args, null);
+
+    /// <summary>Runs the window; <paramref name="setUp"/> gets the world once its scenes are registered, before anything else.</summary>
+    public static int Run(string[] args, Action<World>? setUp)
     {
         var options = DesktopOptions.Parse(args);
         if (options.ShowHelp)
@@ -55,6 +59,7 @@ public static class DesktopHost
         }
         var world = new World();
         SceneCatalog.RegisterAll(world, content);
+        setUp?.Invoke(world);
         if (options.ListScenes)
         {
             foreach (var name in world.Scenes.Names) Console.WriteLine(name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Broadside.Engine.Scene;
 
@@ -9,6 +10,8 @@ namespace Broadside.Engine.Scene;
 /// </summary>
 public sealed class Transform : EngineObject
 {
+    // The runtime puts references first, then flags, then vectors and matrices: _parent, the flags and
+    // _localPosition share the object's first cache line, which is all a position write touches.
     private readonly List<Transform> _children = [];
     private Transform? _parent;
     private Vector3 _localPosition;
@@ -18,6 +21,9 @@ public sealed class Transform : EngineObject
     // Invariant: a dirty transform has only dirty descendants, so marking stops at the first dirty one.
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
+
+    /// <summary>Mirrors its game object's flag, so a tween tests its target without reading the game object.</summary>
+    internal bool Destroyed;
     private Matrix4x4 _localToWorld;
     private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
@@ -33,7 +39,7 @@ public sealed class Transform : EngineObject
         set => GameObject.Name = value;
     }
 
-    internal override bool IsDestroyed => GameObject.IsDestroyed;
+    internal override bool IsDestroyed => Destroyed;
 
     public Transform? Parent
     {
@@ -62,6 +68,7 @@ public sealed class Transform : EngineObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
             _localPosition = value;
@@ -82,6 +89,7 @@ public sealed class Transform : EngineObject
     public Vector3 LocalScale
     {
         get => _localScale;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
             _localScale = value;
@@ -103,7 +111,14 @@ public sealed class Transform : EngineObject
             var m = LocalToWorldMatrix;
             return new Vector3(m.M41, m.M42, m.M43);
         }
-        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        set
+        {
+            // A root's world position is its local one.
+            if (_parent is null) _localPosition = value;
+            else _localPosition = _parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
     }
 
     public Quaternion Rotation
@@ -302,21 +317,27 @@ public sealed class Transform : EngineObject
         _parent = null;
     }
 
+    // A dirty world matrix also means a stale inverse: EnsureWorld marks the inverse when it rebuilds. So a write to
+    // an already dirty transform stores nothing more, and a clean leaf only flips its own flags.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
-        _inverseDirty = true;
         if (_worldDirty) return;
-        MarkDirtyRecursive(this);
+        _worldDirty = true;
+        _inverseDirty = true;
+        if (_children.Count != 0) MarkChildrenDirty(this);
     }
 
-    private static void MarkDirtyRecursive(Transform t)
+    private static void MarkChildrenDirty(Transform t)
     {
-        t._worldDirty = true;
-        t._inverseDirty = true;
-        for (var i = 0; i < t._children.Count; i++)
+        var children = t._children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = t._children[i];
-            if (!child._worldDirty) MarkDirtyRecursive(child);
+            var child = children[i];
+            if (child._worldDirty) continue;
+            child._worldDirty = true;
+            child._inverseDirty = true;
+            if (child._children.Count != 0) MarkChildrenDirty(child);
         }
     }
 

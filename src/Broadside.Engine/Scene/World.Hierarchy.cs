@@ -192,6 +192,7 @@ public sealed partial class World
     private void MarkDestroyed(GameObject go)
     {
         go.Destroyed = true;
+        go.Transform.Destroyed = true;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {

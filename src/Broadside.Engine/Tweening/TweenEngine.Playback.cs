@@ -32,14 +32,8 @@ public sealed partial class TweenEngine
     }
 
     /// <summary>The eased progress within the current loop; a yoyo's backward legs play the forward leg in reverse.</summary>
-    private static float Progress(TweenRecord r, double local)
-    {
-        // A loop boundary reached within the tolerance counts as reached, as the end does.
-        var loop = Math.Floor((local + Tolerance) / r.Duration);
-        var f = (float)Math.Max(0, (local - loop * r.Duration) / r.Duration);
-        if (r.LoopType == LoopType.Yoyo && ((long)loop & 1) == 1) f = 1f - f;
-        return Easing.Evaluate(r.Ease, f);
-    }
+    private static float Progress(TweenRecord r, double local) =>
+        Easing.Evaluate(r.Ease, LoopProgress(local, 1.0 / r.Duration, r.LoopType == LoopType.Yoyo));
 
     private static bool EndsAtStart(TweenRecord r) => r.LoopType == LoopType.Yoyo && r.Loops > 0 && (r.Loops & 1) == 0;
 
@@ -184,7 +178,7 @@ public sealed partial class TweenEngine
     {
         if (r.LoopType != LoopType.Yoyo || r.Duration <= 0) return false;
         var local = Now(r.Unscaled) - r.StartTime - r.Delay;
-        return local > 0 && ((long)Math.Floor((local + Tolerance) / r.Duration) & 1) == 1;
+        return local > 0 && ((long)Math.Floor((local + Tolerance) * (1.0 / r.Duration)) & 1) == 1;
     }
 
     // Killed before its callback runs, so the callback may start, kill or complete anything, itself included, safely.

@@ -105,12 +105,16 @@ public sealed partial class TweenEngine : IFrameSystem
         // _count is read each pass: tweens started by callbacks are appended and advanced in this same pass.
         for (var i = 0; i < _count; i++)
         {
-            ref var hot = ref _hot[i];
-            if (hot.Primed && StepPrimed(ref hot, hot.Unscaled ? unscaledNow : scaledNow))
+            if (_hot[i].Primed)
             {
-                if (kept != i) Move(i, kept);
-                kept++;
-                continue;
+                var end = StepPrimed(i, scaledNow, unscaledNow);
+                if (end > i)
+                {
+                    if (kept == i) kept = end;
+                    else for (var j = i; j < end; j++) Move(j, kept++);
+                    i = end - 1;
+                    continue;
+                }
             }
             var r = _running[i];
             if (r is null) continue;
@@ -144,30 +148,6 @@ public sealed partial class TweenEngine : IFrameSystem
         r.Slot = to;
     }
 
-    /// <summary>
-    /// The steady-state step of a primed move or scale: the same arithmetic as the full path, from the slot alone.
-    /// False when the full path must take over (its end is reached, or its object is destroyed).
-    /// </summary>
-    private static bool StepPrimed(ref HotSlot hot, double now)
-    {
-        var t = hot.Transform;
-        if (t.GameObject.Destroyed) return false;
-        var local = now - hot.StartTime - hot.Delay;
-        if (hot.Loops >= 0 && local + Tolerance >= hot.Duration * hot.Loops) return false;
-        var loop = Math.Floor((local + Tolerance) / hot.Duration);
-        var f = (float)Math.Max(0, (local - loop * hot.Duration) / hot.Duration);
-        if (hot.Yoyo && ((long)loop & 1) == 1) f = 1f - f;
-        var v = Vector4.Lerp(hot.From, hot.To, Easing.Evaluate(hot.Ease, f));
-        var position = new Vector3(v.X, v.Y, v.Z);
-        switch (hot.Kind)
-        {
-            case TweenKind.Position: t.Position = position; break;
-            case TweenKind.LocalPosition: t.LocalPosition = position; break;
-            default: t.LocalScale = position; break;
-        }
-        return true;
-    }
-
     /// <summary>Primes a started move or scale with no per-update callback and no snapping, so later frames take the fast step.</summary>
     private static void Prime(ref HotSlot hot, TweenRecord r)
     {
@@ -180,10 +160,10 @@ public sealed partial class TweenEngine : IFrameSystem
         hot.Transform = r.Transform!;
         hot.StartTime = r.StartTime;
         hot.Delay = r.Delay;
-        hot.Duration = r.Duration;
-        hot.From = r.From;
-        hot.To = r.To;
-        hot.Loops = r.Loops;
+        hot.InverseDuration = 1.0 / r.Duration;
+        hot.End = r.Loops >= 0 ? r.Duration * r.Loops : double.PositiveInfinity;
+        hot.From = new Vector3(r.From.X, r.From.Y, r.From.Z);
+        hot.To = new Vector3(r.To.X, r.To.Y, r.To.Z);
         hot.Ease = r.Ease;
         hot.Kind = r.Kind;
         hot.Yoyo = r.LoopType == LoopType.Yoyo;
@@ -275,7 +255,7 @@ public sealed partial class TweenEngine : IFrameSystem
 
     private static bool IsTargetGone(TweenRecord r)
     {
-        if (r.Transform is not null) return r.Transform.GameObject.Destroyed;
+        if (r.Transform is not null) return r.Transform.Destroyed;
         return r.Watched is not null && r.Watched.IsDestroyed;
     }
 

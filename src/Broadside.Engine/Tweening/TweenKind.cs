@@ -1,7 +1,7 @@
 namespace Broadside.Engine.Tweening;
 
 /// <summary>What a record drives; one switch on it per update, no virtual call for the transform kinds.</summary>
-internal enum TweenKind
+internal enum TweenKind : byte
 {
     Position,
     LocalPosition,

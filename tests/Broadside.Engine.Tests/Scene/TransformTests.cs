@@ -98,6 +98,32 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_write_after_world_values_were_read_reaches_the_object_and_every_descendant()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root").Transform;
+        var middle = new GameObject("Middle").Transform;
+        var leaf = new GameObject("Leaf").Transform;
+        middle.SetParent(root);
+        leaf.SetParent(middle);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        AssertClose(new Vector3(0, 0, 1), leaf.Position);
+        AssertClose(new Vector3(0, 0, -1), leaf.InverseTransformPoint(Vector3.Zero));
+
+        root.Position = new Vector3(5, 0, 0);
+        AssertClose(new Vector3(5, 0, 1), leaf.Position);
+        AssertClose(new Vector3(-5, 0, -1), leaf.InverseTransformPoint(Vector3.Zero));
+
+        middle.LocalPosition = new Vector3(0, 2, 0);
+        AssertClose(new Vector3(5, 2, 1), leaf.Position);
+
+        leaf.Position = new Vector3(1, 1, 1);
+        AssertClose(new Vector3(-4, -1, 1), leaf.LocalPosition);
+        AssertClose(new Vector3(-1, -1, -1), leaf.InverseTransformPoint(Vector3.Zero));
+        AssertClose(new Vector3(5, 2, 0), middle.Position);
+    }
+
+    [Fact]
     public void LookAt_points_forward_at_the_target_with_up_toward_the_hint()
     {
         using var host = new HeadlessHost();

@@ -118,6 +118,67 @@ public class TransformTweenTests
         Assert.Equal(new Vector3(3f), child.LocalScale);
     }
 
+    public enum Driven
+    {
+        RootPosition,
+        ChildPosition,
+        LocalPosition,
+        Scale,
+    }
+
+    // One object per easing, started in turn, so neighbouring tweens never share a curve; endless yoyos of
+    // 0.73 s seen every 0.05 s (never on a turn, where a steep curve magnifies rounding), through several legs.
+    [Theory]
+    [InlineData(Driven.RootPosition)]
+    [InlineData(Driven.ChildPosition)]
+    [InlineData(Driven.LocalPosition)]
+    [InlineData(Driven.Scale)]
+    public void Running_moves_and_scales_follow_their_easing_frame_after_frame(Driven driven)
+    {
+        const double step = 0.05;
+        const float duration = 0.73f;
+        using var host = new HeadlessHost(step);
+        var parent = new GameObject(host.World).Transform;
+        parent.Position = new Vector3(100f, 0f, 0f);
+        var eases = Enum.GetValues<Ease>();
+        var objects = new Transform[eases.Length];
+        var from = new Vector3(1f, 2f, 3f);
+        var to = new Vector3(-4f, 6f, 11f);
+        for (var i = 0; i < eases.Length; i++)
+        {
+            var t = objects[i] = new GameObject(host.World).Transform;
+            if (driven is Driven.ChildPosition or Driven.LocalPosition) t.SetParent(parent, worldPositionStays: false);
+            var tween = driven switch
+            {
+                Driven.RootPosition or Driven.ChildPosition => t.TweenMove(to, duration),
+                Driven.LocalPosition => t.TweenLocalMove(to, duration),
+                _ => t.TweenScale(to, duration),
+            };
+            tween.From(from).SetEase(eases[i]).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        for (var frame = 1; frame <= 40; frame++)
+        {
+            host.RunFrames(1);
+            var legs = frame * step / duration;
+            var leg = Math.Floor(legs + 1e-9);
+            var f = (float)(legs - leg);
+            if (((long)leg & 1) == 1) f = 1f - f;
+            for (var i = 0; i < eases.Length; i++)
+            {
+                var expected = Vector3.Lerp(from, to, Easing.Evaluate(eases[i], f));
+                var t = objects[i];
+                var actual = driven switch
+                {
+                    Driven.RootPosition or Driven.ChildPosition => t.Position,
+                    Driven.LocalPosition => t.LocalPosition,
+                    _ => t.LocalScale,
+                };
+                Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{eases[i]}, frame {frame}: expected {expected}, got {actual}");
+            }
+        }
+    }
+
     [Fact]
     public void Snapping_writes_only_whole_units()
     {

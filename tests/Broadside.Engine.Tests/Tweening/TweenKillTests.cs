@@ -178,6 +178,25 @@ public class TweenKillTests
     }
 
     [Fact]
+    public void Destroying_a_parent_drops_the_running_tweens_of_its_children()
+    {
+        using var host = new HeadlessHost(0.25);
+        var parent = new GameObject(host.World);
+        var child = new GameObject(host.World).Transform;
+        child.SetParent(parent.Transform);
+        var move = child.TweenLocalMove(new Vector3(8f, 0f, 0f), 2f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        host.RunFrames(3);
+
+        EngineObject.Destroy(parent);
+        var left = child.LocalPosition;
+        host.RunFrames(2);
+
+        Assert.False(move.IsActive);
+        Assert.Equal(new Vector3(3f, 0f, 0f), left);
+        Assert.Equal(left, child.LocalPosition);
+    }
+
+    [Fact]
     public void A_throwing_callback_is_logged_and_the_tween_still_ends()
     {
         using var host = new HeadlessHost(0.25);

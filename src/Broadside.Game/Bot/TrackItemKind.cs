@@ -1,0 +1,9 @@
+namespace Broadside.Game.Bot;
+
+internal enum TrackItemKind
+{
+    Gate,
+    Arrow,
+    Coin,
+    Hazard,
+}
