@@ -49,6 +49,21 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
+    public void The_autoplay_player_plays_three_levels_in_a_row_without_an_error()
+    {
+        var data = Path.Combine(_folder, "data");
+        // 110 s of game time at 1/60 s a frame: levels 1 and 2 won and claimed, level 3 under way (seed 1).
+        var result = RunWindowed("--autoplay", "--seed", "1", "--screenshot", Path.Combine(_folder, "three.png"), "--frames", "6600", "--data-dir", data);
+
+        Assert.Equal(0, result.ExitCode);
+        var log = File.ReadAllLines(Path.Combine(data, "broadside.log"));
+        Assert.Equal(["level set to 1", "level set to 2", "level set to 3"],
+            log.Where(l => l.Contains("level set to", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']', StringComparison.Ordinal) + 2)..]));
+        Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("[exception]", StringComparison.Ordinal)
+            || l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void The_demonstration_screenshot_shows_the_sea_a_boat_and_the_interface_text()
     {
         var png = Path.Combine(_folder, "demo.png");

@@ -11,8 +11,11 @@ namespace Broadside.Desktop.Hosting;
 /// A minimal scripted player for reviews and screenshots (--autoplay): after a short wait it presses on the play
 /// area and drags sideways toward the better board of the next gate pair (the one that leaves the crew higher,
 /// a boat counting as 15 levels), back to the middle between pairs; a second after the battle view is reached it
-/// taps the battle button. It stages its own pointer, so the mouse is untouched. Runs in the input stage after the
-/// window's input.
+/// taps the battle button, and three seconds after the result panel opens it taps its claim button (which reads
+/// "SKIP" on a lost level), so level follows level. Told to lose (--autoplay-lose) it takes the worse gate of each
+/// pair that still leaves a crew and sails into the rocks and bombs between pairs, so it reaches the battle with too
+/// few boats or loses them on the track. It stages its own pointer, so the
+/// mouse is untouched. Runs in the input stage after the window's input.
 /// </summary>
 internal sealed class AutoPlayer : IFrameSystem, IDisposable
 {
@@ -23,36 +26,66 @@ internal sealed class AutoPlayer : IFrameSystem, IDisposable
     // The formation's slots slide about 1/37.5 of a unit per pixel dragged.
     private const float PixelsPerUnit = 37.5f;
     private const float BattleTapDelaySeconds = 1f;
+    // Long enough for the panel's glow, gauge and a screenshot before the next level loads.
+    private const float ClaimTapDelaySeconds = 3f;
+    private const string ClaimButtonName = "ClaimButton";
 
+    private readonly bool _lose;
     private readonly Action _startBattle;
+    private readonly Action _claim;
+    private readonly PointerTap _tap = new(PointerId);
     private CrewController? _crew;
     private BoardBehaviour[] _boards = [];
+    private ObstacleBehavior[] _hazards = [];
     private float _waited;
-    private float _tapY;
     private float _pointerX = -1f;
     private bool _pressed;
     private bool _battleRequested;
     private float _battleWait;
-    private bool _tapping;
+    private bool _claimRequested;
+    private float _claimWait;
 
-    public AutoPlayer()
+    public AutoPlayer(bool lose = false)
     {
+        _lose = lose;
         _startBattle = () =>
         {
             _battleRequested = true;
             _battleWait = 0f;
         };
+        _claim = () =>
+        {
+            _claimRequested = true;
+            _claimWait = 0f;
+        };
         CameraController.BattleCameraPlaced += _startBattle;
+        InLevelManager.LevelSucceed += _claim;
+        InLevelManager.LevelFailed += _claim;
     }
 
     public void Run(World world, FrameStage stage)
     {
         var app = world.Application;
-        if (_battleRequested && TapBattleButton(world)) return;
+        if (_tap.IsDown)
+        {
+            _tap.Release(world);
+            return;
+        }
+        if (_battleRequested && Tap(world, ref _battleWait, BattleTapDelaySeconds, FindBattleButton))
+        {
+            _battleRequested = false;
+            return;
+        }
+        if (_claimRequested && Tap(world, ref _claimWait, ClaimTapDelaySeconds, FindClaimButton))
+        {
+            _claimRequested = false;
+            return;
+        }
         if (_crew == null || !_crew!.GameObject.ActiveInHierarchy)
         {
             _crew = world.FindObjectOfType<CrewController>();
             _boards = _crew is null ? [] : world.FindObjectsOfType<BoardBehaviour>();
+            _hazards = _crew is null || !_lose ? [] : world.FindObjectsOfType<ObstacleBehavior>();
             _waited = 0f;
             Release(world);
             if (_crew is null) return;
@@ -82,31 +115,28 @@ internal sealed class AutoPlayer : IFrameSystem, IDisposable
         world.Input.SetPointer(PointerId, _pointerX, y, pressed: true);
     }
 
-    /// <summary>Presses the battle button for one frame once its wait is over; true while it is busy with it.</summary>
-    private bool TapBattleButton(World world)
+    /// <summary>Taps the button once its wait is over and it is pressable; true when it was tapped.</summary>
+    private bool Tap(World world, ref float waited, float delay, Func<World, Button?> find)
     {
-        if (_tapping)
-        {
-            world.Input.SetPointer(PointerId, _pointerX, _tapY, pressed: false);
-            _tapping = false;
-            _battleRequested = false;
-            return true;
-        }
-        _battleWait += world.Time.UnscaledDeltaTime;
-        if (_battleWait < BattleTapDelaySeconds) return false;
-        var button = world.FindObjectOfType<InGamePanel>()?.battleButton;
+        waited += world.Time.UnscaledDeltaTime;
+        if (waited < delay) return false;
+        var button = find(world);
         if (button == null || !button.IsInteractable) return false;
         Release(world);
-        var rect = button.GetComponent<RectTransform>()!.ScreenRect;
-        _pointerX = rect.X + rect.Width * 0.5f;
-        _tapY = rect.Y + rect.Height * 0.5f;
-        world.Input.SetPointer(PointerId, _pointerX, _tapY, pressed: true);
-        _tapping = true;
-        _battleWait = 0f;
+        _tap.Press(world, button);
         return true;
     }
 
-    public void Dispose() => CameraController.BattleCameraPlaced -= _startBattle;
+    private static readonly Func<World, Button?> FindBattleButton = static world => world.FindObjectOfType<InGamePanel>()?.battleButton;
+
+    private static readonly Func<World, Button?> FindClaimButton = static world => PointerTap.Find(world, ClaimButtonName);
+
+    public void Dispose()
+    {
+        CameraController.BattleCameraPlaced -= _startBattle;
+        InLevelManager.LevelSucceed -= _claim;
+        InLevelManager.LevelFailed -= _claim;
+    }
 
     private float TargetX(float crewZ)
     {
@@ -130,14 +160,33 @@ internal sealed class AutoPlayer : IFrameSystem, IDisposable
             {
                 continue;
             }
-            var score = Score(board, _crew!.currentLevel);
+            var level = _crew!.currentLevel;
+            var score = Score(board, level);
+            // Losing, the worse board is the better one as long as some crew survives it.
+            if (_lose) score = level + score > 0 ? -score : long.MinValue + 1;
             if (score > bestScore)
             {
                 bestScore = score;
                 best = board;
             }
         }
-        return best is null ? 0f : best.Transform.Position.X;
+        return best is not null ? best.Transform.Position.X : _lose ? NearestHazardX(crewZ) : 0f;
+    }
+
+    private float NearestHazardX(float crewZ)
+    {
+        var nearest = float.MaxValue;
+        var x = 0f;
+        for (var i = 0; i < _hazards.Length; i++)
+        {
+            var hazard = _hazards[i];
+            if (hazard == null || !hazard.GameObject.ActiveInHierarchy) continue;
+            var ahead = hazard.Transform.Position.Z - crewZ;
+            if (ahead < 0f || ahead > LookAhead || ahead >= nearest) continue;
+            nearest = ahead;
+            x = hazard.Transform.Position.X;
+        }
+        return x;
     }
 
     private static long Score(BoardBehaviour board, int level) => board.functionality switch

@@ -137,8 +137,9 @@ public static class DesktopHost
         var input = new RaylibInput();
         world.AddSystem(FrameStage.Input, new WindowEvents { Uncapped = capturing });
         world.AddSystem(FrameStage.Input, input);
-        using var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
+        using var autoPlayer = options.AutoPlay ? new AutoPlayer(options.AutoPlayLose) : null;
         if (autoPlayer is not null) world.AddSystem(FrameStage.Input, autoPlayer);
+        if (options.Steps is not null) world.AddSystem(FrameStage.Input, DevSteps.TryParse(options.Steps, out _)!);
         world.AddSystem(FrameStage.Render, presenter);
         WindowEvents.ReportDisplaySize(world.Application);
 
@@ -157,7 +158,11 @@ public static class DesktopHost
         while (loop.IsRunning)
         {
             if (Raylib.WindowShouldClose() || stop.Requested) world.Application.Quit();
-            if (options.ScreenshotPath is not null && frames == options.Frames - 1) presenter.CaptureNextFrame(options.ScreenshotPath);
+            if (options.ScreenshotPath is { } shot)
+            {
+                if (frames == options.Frames - 1) presenter.CaptureNextFrame(shot);
+                else if (options.ScreenshotEvery > 0 && (frames + 1) % options.ScreenshotEvery == 0) presenter.CaptureNextFrame(NumberedShot(shot, frames + 1));
+            }
             (clock as FrameStepClock)?.Step();
             if (!loop.RunFrame()) break;
             frames++;
@@ -176,6 +181,9 @@ public static class DesktopHost
         preferences?.Flush();
         return 0;
     }
+
+    private static string NumberedShot(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D5}{Path.GetExtension(path)}");
 
     /// <summary>
     /// The SDK's host component and attribution bridge in the game's first scene, configured from the settings

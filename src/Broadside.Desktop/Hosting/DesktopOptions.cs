@@ -6,8 +6,9 @@ namespace Broadside.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Broadside [--data-dir DIR] [--size WxH] [--fullscreen] [--screenshot PATH --frames N] [--seed N]\n" +
-        "                 [--scene NAME] [--list-scenes] [--bench-render [SECONDS]] [--autoplay] [--console]\n" +
+        "Usage: Broadside [--data-dir DIR] [--size WxH] [--fullscreen] [--screenshot PATH --frames N [--screenshot-every N]]\n" +
+        "                 [--seed N] [--scene NAME] [--list-scenes] [--bench-render [SECONDS]] [--autoplay] [--autoplay-lose]\n" +
+        "                 [--steps SECONDS:ACTION,...] [--console]\n" +
         "                 [--settings FILE] [--tracker URL] [--game-id N] [--sdk-debug] [--deeplink URL]";
 
     public string? DataDirectory { get; private set; }
@@ -22,6 +23,9 @@ public sealed class DesktopOptions
 
     public int Frames { get; private set; } = 60;
 
+    /// <summary>With a screenshot, also saves every this many frames (PATH-FRAME.png), to find the frame worth keeping.</summary>
+    public int ScreenshotEvery { get; private set; }
+
     public int? Seed { get; private set; }
 
     public string? SceneName { get; private set; }
@@ -35,6 +39,12 @@ public sealed class DesktopOptions
 
     /// <summary>A scripted player sails and fights (reviews, screenshots of the later stages).</summary>
     public bool AutoPlay { get; private set; }
+
+    /// <summary>The scripted player takes the worse gates, so it reaches the battle weak and loses it.</summary>
+    public bool AutoPlayLose { get; private set; }
+
+    /// <summary>Timed developer actions (taps on named buttons, console operations), as given to --steps.</summary>
+    public string? Steps { get; private set; }
 
     public double BenchSeconds { get; private set; } = 5;
 
@@ -106,6 +116,24 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     o.AutoPlay = true;
                     break;
+                case "--autoplay-lose":
+                    o.AutoPlay = o.AutoPlayLose = true;
+                    break;
+                case "--steps":
+                    if (Value() is { } steps)
+                    {
+                        if (DevSteps.TryParse(steps, out var stepsError) is null) o.Error = stepsError;
+                        else o.Steps = steps;
+                    }
+                    break;
+                case "--screenshot-every":
+                {
+                    var every = Value();
+                    if (every is null) break;
+                    if (int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) o.ScreenshotEvery = n;
+                    else o.Error = $"--screenshot-every wants a whole number of at least 1, not '{every}'.";
+                    break;
+                }
                 case "--settings":
                     o.SettingsFile = Value();
                     break;

@@ -96,12 +96,52 @@ internal sealed class InterfaceRenderer : IOverlay
             }
             return;
         }
+        // Turned (a shaking counter, a spinning glow): pictures are drawn upright in a box of their turned size
+        // around their turned centre (a coin looks the same), outlines are turned themselves.
+        var centre = ToWindow(Vector2.Transform(local.Center, m), toWindow, windowHeight);
+        var size = new Vector2(local.Width * new Vector2(m.M11, m.M12).Length() * toWindow.X, local.Height * new Vector2(m.M21, m.M22).Length() * toWindow.Y);
+        if (SpritePainter.TryDraw(image.Sprite, new Rectangle(centre - size * 0.5f, size), color)) return;
+        if (image.Sprite is CircleSprite or RoundedSprite or RoundedRectSprite)
+        {
+            DrawTurnedShape(local, image.Sprite is CircleSprite, m, color, toWindow, windowHeight);
+            return;
+        }
         var a = ToWindow(Vector2.Transform(new Vector2(local.X, local.Y), m), toWindow, windowHeight);
         var b = ToWindow(Vector2.Transform(new Vector2(local.X, local.Y + local.Height), m), toWindow, windowHeight);
         var c = ToWindow(Vector2.Transform(new Vector2(local.X + local.Width, local.Y + local.Height), m), toWindow, windowHeight);
         var d = ToWindow(Vector2.Transform(new Vector2(local.X + local.Width, local.Y), m), toWindow, windowHeight);
         Raylib.DrawTriangle(a, b, c, color);
         Raylib.DrawTriangle(a, c, d, color);
+    }
+
+    /// <summary>
+    /// An ellipse or a rounded rectangle (corners of 0.3 of the shorter side, as drawn upright) through the
+    /// transform, as a fan of triangles from the centre.
+    /// </summary>
+    private void DrawTurnedShape(Rect local, bool ellipse, Matrix4x4 m, Color color, Vector2 toWindow, int windowHeight)
+    {
+        var center = new Vector2(local.X + local.Width * 0.5f, local.Y + local.Height * 0.5f);
+        var half = new Vector2(local.Width * 0.5f, local.Height * 0.5f);
+        var corner = MathF.Min(local.Width, local.Height) * 0.3f;
+        _fan[0] = ToWindow(Vector2.Transform(center, m), toWindow, windowHeight);
+        for (var i = 0; i <= RadialSegments; i++)
+        {
+            var angle = i * (MathF.PI * 2f / RadialSegments);
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Vector2 point;
+            if (ellipse)
+            {
+                point = center + dir * half;
+            }
+            else
+            {
+                // The corner circle's centre of this quadrant, pushed out along the direction by the corner's radius.
+                var inner = new Vector2(MathF.Max(0f, half.X - corner), MathF.Max(0f, half.Y - corner));
+                point = center + new Vector2(MathF.CopySign(inner.X, dir.X), MathF.CopySign(inner.Y, dir.Y)) + dir * corner;
+            }
+            _fan[i + 1] = ToWindow(Vector2.Transform(point, m), toWindow, windowHeight);
+        }
+        for (var i = 1; i <= RadialSegments; i++) Raylib.DrawTriangle(_fan[0], _fan[i], _fan[i + 1], color);
     }
 
     /// <summary>A sector of the rectangle: a fan from the centre to points on the rectangle's edge along the sweep.</summary>

@@ -27,22 +27,22 @@ public static class GameOverPanelInterface
         var rect = canvas.CreateChild("GameOverPanel");
         rect.FillParent();
         // The dim backdrop takes every press, so nothing behind the panel can be touched while it is open.
-        GameInterface.Panel(rect, new Color(0.02f, 0.05f, 0.14f, 0.72f), "", raycast: true);
+        GameInterface.Panel(rect, new Color(0.02f, 0.05f, 0.14f, 0.5f), "", raycast: true);
         var panel = rect.GameObject.AddComponent<GameOverPanel>();
         panel._adsAvailable = adsAvailable;
 
+        BuildEmojis(rect, panel);
+
         var top = rect.CreateChild("TopArea");
-        top.Place(new Vector2(0.5f, 1f), new Vector2(1000, 340), new Vector2(0, -300));
+        top.Place(new Vector2(0.5f, 1f), new Vector2(1000, 300), new Vector2(0, -280));
         panel._topArea = top;
         var message = GameInterface.Label(top.CreateChild("Message"), "", 120, Color.White, TextAlignment.MiddleCenter);
         message.RectTransform.FillParent();
         message.OutlineWidth = 8f;
         panel._levelCompleteMessage = message;
 
-        BuildEmojis(rect, panel);
-
         var currency = rect.CreateChild("CurrencyElement");
-        currency.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -170));
+        currency.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -240));
         panel._currencyElement = currency;
         GameInterface.Panel(currency, new Color(0f, 0f, 0f, 0.35f), GameInterface.RoundedSprite, raycast: false);
         var coin = currency.CreateChild("Coin");
@@ -63,39 +63,50 @@ public static class GameOverPanelInterface
 
     private static void BuildEmojis(RectTransform panelRect, GameOverPanel panel)
     {
+        // Between the message and the multiplier row, small enough that the end scene's chest shows beneath it.
         var area = panelRect.CreateChild("EmojiArea");
-        area.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(0, 260));
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(220, 220), new Vector2(0, 300));
         panel._emojiArea = area;
 
         var glow = area.CreateChild("EmojiBackground");
-        glow.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520), Vector2.Zero);
+        glow.Place(new Vector2(0.5f, 0.5f), new Vector2(330, 330), Vector2.Zero);
         for (var i = 0; i < 4; i++)
         {
             // Four crossed rays make a star that shows its spin.
             var ray = glow.CreateChild("Ray" + i);
-            ray.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 70), Vector2.Zero);
+            ray.Place(new Vector2(0.5f, 0.5f), new Vector2(330, 56), Vector2.Zero);
             ray.LocalEulerAngles = new Vector3(0, 0, i * 45f);
-            GameInterface.Panel(ray, new Color(1f, 0.92f, 0.45f, 0.45f), GameInterface.RoundedSprite, raycast: false);
+            GameInterface.Panel(ray, new Color(1f, 0.92f, 0.45f, 0.4f), GameInterface.RoundedSprite, raycast: false);
         }
         panel._emojiBackground = glow.GameObject;
         panel._victoryEmoji = Face(area, "VictoryEmoji", Gold, smiling: true);
         panel._defeatEmoji = Face(area, "DefeatEmoji", new Color(0.55f, 0.75f, 1f), smiling: false);
     }
 
+    /// <summary>
+    /// A round face: two eyes and a mouth cut from a disc by a band of the face's colour over half of it, the lower
+    /// half left for a grin, the upper half for a frown.
+    /// </summary>
     private static GameObject Face(RectTransform area, string name, Color color, bool smiling)
     {
         var face = area.CreateChild(name);
-        face.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
+        face.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero);
         GameInterface.Panel(face, color, GameInterface.CircleSprite, raycast: false);
-        foreach (var x in new[] { -60f, 60f })
+        foreach (var x in new[] { -40f, 40f })
         {
             var eye = face.CreateChild("Eye");
-            eye.Place(new Vector2(0.5f, 0.5f), new Vector2(46, smiling ? 46 : 30), new Vector2(x, 40));
+            eye.Place(new Vector2(0.5f, 0.5f), new Vector2(30, smiling ? 36 : 24), new Vector2(x, 28));
             GameInterface.Panel(eye, Dark, GameInterface.CircleSprite, raycast: false);
         }
         var mouth = face.CreateChild("Mouth");
-        mouth.Place(new Vector2(0.5f, 0.5f), smiling ? new Vector2(160, 60) : new Vector2(110, 26), new Vector2(0, -60));
-        GameInterface.Panel(mouth, Dark, smiling ? GameInterface.CircleSprite : GameInterface.RoundedSprite, raycast: false);
+        var mouthSize = smiling ? new Vector2(112, 96) : new Vector2(84, 60);
+        var mouthY = smiling ? -22f : -62f;
+        mouth.Place(new Vector2(0.5f, 0.5f), mouthSize, new Vector2(0, mouthY));
+        GameInterface.Panel(mouth, Dark, GameInterface.CircleSprite, raycast: false);
+        var cut = face.CreateChild("MouthCut");
+        var cutHeight = mouthSize.Y * 0.5f + 4f;
+        cut.Place(new Vector2(0.5f, 0.5f), new Vector2(mouthSize.X + 8f, cutHeight), new Vector2(0, mouthY + (smiling ? cutHeight : -cutHeight) * 0.5f));
+        GameInterface.Panel(cut, color, "", raycast: false);
         return face.GameObject;
     }
 
@@ -106,7 +117,7 @@ public static class GameOverPanelInterface
         var group = new GameOverPanel.AdGroup { GroupMainObject = root.GameObject };
 
         var row = root.CreateChild("MultiplierArea");
-        row.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 140), new Vector2(0, -20));
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 140), new Vector2(0, -90));
         group.MultiplierArea = row;
         var width = 980f / Math.Max(1, multipliers.Count);
         var fields = new GameOverPanel.MultiplierField[multipliers.Count];
@@ -131,7 +142,7 @@ public static class GameOverPanelInterface
 
         (group.EarnedAmountArea, group.EarnedAmountText, group.InitialCoinTransform, group.ClaimButton, group.ClaimButtonText) = RewardParts(root);
         var reject = root.CreateChild("RejectButton");
-        reject.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 110), new Vector2(0, -660));
+        reject.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 110), new Vector2(0, -730));
         GameInterface.Panel(reject, new Color(1f, 1f, 1f, 0.15f), GameInterface.RoundedSprite, raycast: true);
         panel._rejectButton = reject.GameObject.AddComponent<Button>();
         panel._rejectButtonText = GameInterface.Label(reject.CreateChild("Text"), "", 52, new Color(1f, 1f, 1f, 0.9f), TextAlignment.MiddleCenter);
@@ -171,11 +182,11 @@ public static class GameOverPanelInterface
     private static (RectTransform Area, TextLabel Text, RectTransform CoinStart, Button Claim, TextLabel ClaimText) RewardParts(RectTransform root)
     {
         var area = root.CreateChild("EarnedAmountArea");
-        area.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -290));
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -360));
         var text = GameInterface.Label(area.CreateChild("Text"), "", 56, Color.White, TextAlignment.MiddleCenter);
         text.RectTransform.FillParent();
-        var coinStart = Marker(root, "CoinStart", new Vector2(0, -170));
-        var (claim, claimText) = BigButton(root, "ClaimButton", new Color(0.27f, 0.78f, 0.33f), new Vector2(0, -480));
+        var coinStart = Marker(root, "CoinStart", new Vector2(0, -240));
+        var (claim, claimText) = BigButton(root, "ClaimButton", new Color(0.27f, 0.78f, 0.33f), new Vector2(0, -550));
         return (area, text, coinStart, claim, claimText);
     }
 
