@@ -72,7 +72,8 @@ internal sealed class SdkRun : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
+    /// <summary>Puts the SDK's process-wide statics back as a fresh process has them.</summary>
+    internal static void ResetStatics()
     {
         NimLog.ResetForTests();
         CoroutineController.ResetForTests();
