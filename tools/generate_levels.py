@@ -30,7 +30,7 @@ GATE_X = 5.5
 
 # Levels whose tracks were eased with the bot: no pair of two costly boards, a recovery pair after a costly one, and
 # hazard segments with one side left clear.
-EASED = {13, 14, 15, 16, 17, 18, 19, 20}
+EASED = {12, 13, 14, 15, 16, 17, 18, 19, 20}
 
 def costly(board):
     kind, coef = board
@@ -77,6 +77,10 @@ def gate_plan(n):
             a, b = plan[idx % len(plan)]
             plan[idx % len(plan)] = (board, b) if (a[1] > 0) == positive or True else (a, board)
             kinds = {(kk, cc > 0) for p in plan for (kk, cc) in p}
+    if n in EASED and n >= 16:
+        # Dividing by 3 and losing two boats at once cost a crew more than it wins back on these tracks.
+        milder = {("Multiplier", -3): ("Multiplier", -2), ("Creator", -2): ("Creator", -1)}
+        plan = [(milder.get(a, a), milder.get(b, b)) for a, b in plan]
     if n in EASED:
         plan = ease(plan, good, rnd)
     return plan
