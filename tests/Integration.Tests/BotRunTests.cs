@@ -13,11 +13,11 @@ public sealed class BotRunTests : IDisposable
     // server's resend window on, the second would be taken for a resend of the first and dropped.
     private readonly LocalServer _server = LocalServer.Start(new Dictionary<string, string?> { ["ProgressResendWindowSeconds"] = "0" });
 
-    public BotRunTests() => SdkRun.ResetStatics();
+    public BotRunTests() => NimbusGM.Session.NimGmStatics.ResetAll();
 
     public void Dispose()
     {
-        SdkRun.ResetStatics();
+        NimbusGM.Session.NimGmStatics.ResetAll();
         _server.Dispose();
     }
 

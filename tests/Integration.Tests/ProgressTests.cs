@@ -55,5 +55,42 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(2, run.Preferences.GetInt(NimGmPlayerProgress.ProgressLevel));
     }
 
+    // The reply to the batch holding L001 is lost; before the SDK's 10-second retry the next step ends, and the SDK
+    // sends the lost record again with it: as a record of its own (L002), or merged into it (L001 failed again).
+    [Theory]
+    [InlineData(1, "L002")]
+    [InlineData(0, "L001")]
+    public void A_step_whose_reply_was_lost_is_stored_once_when_it_is_resent_with_a_step_finished_before_the_retry(int firstStatus, string secondStep)
+    {
+        using var run = new SdkRun(_devices.NewDevice());
+        run.Start(_proxy.TrackerUrl, _server.GameId, _server.SecretKey);
+        Assert.True(run.PumpUntil(() => NimGm.IsInitialized));
+        var progress = NimGm.PlayerProgress!;
+        progress.StartProgress();
+        Assert.True(run.PumpUntil(() => Delivered(run)));
+
+        _proxy.DropNextReplies(Path);
+        run.Host.RunSeconds(3);
+        progress.StopProgress(firstStatus);
+        Assert.True(run.PumpUntil(() => run.Warnings.Any(l => l.Contains("UpdatePlayerProgress REJECTED!", StringComparison.Ordinal))));
+        var retryDue = run.Host.Time.UnscaledTimeAsDouble + NimGmPlayerProgress.RetryInterval;
+        progress.StartProgress();
+        run.Host.RunSeconds(2);
+        progress.StopProgress(0);
+        Assert.True(run.Host.Time.UnscaledTimeAsDouble < retryDue);
+        Assert.True(run.PumpUntil(() => Delivered(run) && _proxy.Requests(Path) == 3));
+        // The retry, when it comes, finds nothing left to send.
+        run.Host.RunSeconds(NimGmPlayerProgress.RetryInterval + 1);
+        run.PumpFor(0.2);
+
+        Assert.Equal((3, 1), (_proxy.Requests(Path), _proxy.Dropped(Path)));
+        var stored = _server.Progress(NimGm.PlayerId);
+        Assert.Equal([("GameStart", 1, 1), ("L001", 1, firstStatus), (secondStep, 1, 0)], stored.Select(r => (r.StepName, r.StepCount, r.Status)));
+        Assert.InRange(stored[1].StepDuration, 2, 4);
+        Assert.InRange(stored[2].StepDuration, 1, 3);
+        var player = _server.Player(NimGm.PlayerId)!;
+        Assert.Equal((1, 0), (player.ProgressResends, player.ProgressSuspectedResends));
+    }
+
     private static bool Delivered(SdkRun run) => !run.Preferences.HasKey(NimGmPlayerProgress.PlayerProgressKey);
 }

@@ -4,7 +4,6 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using NimbusGM.Foundation;
 using NimbusGM.Session;
-using NimbusGM.Telemetry;
 
 namespace NimbusGM.Tests;
 
@@ -27,7 +26,7 @@ internal sealed class SdkHost : IDisposable
     public SdkHost(Func<int, double> stepForFrame, string version = "1.4", NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         IPreferences? preferences = null)
     {
-        ResetStatics();
+        NimGmStatics.ResetAll();
         NimLog.IsDebugModeOn = true;
         Host = new HeadlessHost(stepForFrame);
         Preferences = preferences ?? new InMemoryPreferences();
@@ -76,7 +75,7 @@ internal sealed class SdkHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        NimGmStatics.ResetAll();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);
@@ -84,18 +83,5 @@ internal sealed class SdkHost : IDisposable
         catch (DirectoryNotFoundException)
         {
         }
-    }
-
-    private static void ResetStatics()
-    {
-        NimLog.ResetForTests();
-        CoroutineController.ResetForTests();
-        InternetConnectionController.ResetForTests();
-        NimGm.ResetForTests();
-        NimGmConfig.ResetForTests();
-        NimGmControllerBase.ResetForTests();
-        NimGmIDFAController.ResetForTests();
-        AttributionSdk.ResetForTests();
-        NimGMAppsFlyerController.ResetForTests();
     }
 }

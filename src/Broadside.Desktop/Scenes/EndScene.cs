@@ -31,7 +31,7 @@ internal static class EndScene
         EffectPresets.Glow(glow).Play();
         for (var i = 0; i < 3; i++)
         {
-            var pirate = SceneProps.Pirate(world, new Vector3(-3.2f + i * 3.2f + (i == 1 ? 0 : 0), 0.9f, i == 1 ? 4.2f : 2.8f), 180f);
+            var pirate = SceneProps.Pirate(world, new Vector3(-3.2f + i * 3.2f, 0.9f, i == 1 ? 4.2f : 2.8f), 180f);
             pirate.GetComponent<Animator>()!.SetBool(PirateDance.DancingParameter, true);
         }
     }

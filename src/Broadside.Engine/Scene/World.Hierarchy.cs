@@ -18,25 +18,13 @@ public sealed partial class World
     public GameObject GetRoot(int index) => _roots[index];
 
     /// <summary>Builds a fresh copy of the template's tree under <paramref name="parent"/> (keeping its local placement) and activates it.</summary>
-    public GameObject Instantiate(Template template, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        using var current = MakeCurrent();
-        BeginConstruction();
-        try
-        {
-            var root = template.Build(this);
-            if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
-            return root;
-        }
-        finally
-        {
-            EndConstruction();
-        }
-    }
+    public GameObject Instantiate(Template template, Transform? parent = null) => Instantiate(template, parent, placement: null);
 
     /// <summary>As <see cref="Instantiate(Template, Transform?)"/>, with the root placed at a world position and rotation before it activates.</summary>
-    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(template, parent, (position, rotation));
+
+    private GameObject Instantiate(Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         ArgumentNullException.ThrowIfNull(template);
         using var current = MakeCurrent();
@@ -45,8 +33,11 @@ public sealed partial class World
         {
             var root = template.Build(this);
             if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
+            if (placement is { } at)
+            {
+                root.Transform.Position = at.Position;
+                root.Transform.Rotation = at.Rotation;
+            }
             return root;
         }
         finally

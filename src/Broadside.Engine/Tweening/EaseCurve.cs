@@ -2,8 +2,8 @@ namespace Broadside.Engine.Tweening;
 
 /// <summary>
 /// Each easing curve as a type, so a loop over tweens of one easing can be compiled for it: the curve is inlined
-/// and the choice among curves is made once per run of tweens, not once per tween. Inputs lie strictly between
-/// 0 and 1; <see cref="Easing.Evaluate"/> pins the ends.
+/// and the choice among curves is made once per run of tweens, not once per tween. The one home of the formulas;
+/// <see cref="Easing.Evaluate"/> picks among them. Inputs lie strictly between 0 and 1; the callers pin the ends.
 /// </summary>
 internal static class EaseCurve
 {

@@ -3,74 +3,45 @@ namespace Broadside.Engine.Tweening;
 /// <summary>The easing curves. Every curve maps 0 to exactly 0 and 1 to exactly 1; Back and Elastic leave [0, 1] between.</summary>
 public static class Easing
 {
-    private const float HalfPi = MathF.PI / 2f;
-    private const float BackOvershoot = 1.70158f;
-    private const float BackOvershootInOut = BackOvershoot * 1.525f;
-    private const float ElasticPeriod = 2f * MathF.PI / 3f;
-    private const float ElasticPeriodInOut = 2f * MathF.PI / 4.5f;
-
     public static float Evaluate(Ease ease, float t)
     {
         // The ends are pinned, so a curve's rounding never keeps a tween off its end value.
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
-        switch (ease)
+        return ease switch
         {
-            case Ease.Linear: return t;
-            case Ease.InSine: return 1f - MathF.Cos(t * HalfPi);
-            case Ease.OutSine: return MathF.Sin(t * HalfPi);
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case Ease.InQuad: return t * t;
-            case Ease.OutQuad: return t * (2f - t);
-            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - Pow2(-2f * t + 2f) / 2f;
-            case Ease.InCubic: return t * t * t;
-            case Ease.OutCubic: return 1f - Pow3(1f - t);
-            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - Pow3(-2f * t + 2f) / 2f;
-            case Ease.InQuart: return Pow2(t * t);
-            case Ease.OutQuart: return 1f - Pow2(Pow2(1f - t));
-            case Ease.InOutQuart: return t < 0.5f ? 8f * Pow2(t * t) : 1f - Pow2(Pow2(-2f * t + 2f)) / 2f;
-            case Ease.InQuint: return Pow2(t * t) * t;
-            case Ease.OutQuint: return 1f - Pow2(Pow2(1f - t)) * (1f - t);
-            case Ease.InOutQuint: return t < 0.5f ? 16f * Pow2(t * t) * t : 1f - Pow2(Pow2(-2f * t + 2f)) * (-2f * t + 2f) / 2f;
-            case Ease.InExpo: return MathF.Pow(2f, 10f * t - 10f);
-            case Ease.OutExpo: return 1f - MathF.Pow(2f, -10f * t);
-            case Ease.InOutExpo: return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
-            case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
-            case Ease.OutCirc: return MathF.Sqrt(1f - Pow2(t - 1f));
-            case Ease.InOutCirc:
-                return t < 0.5f
-                    ? (1f - MathF.Sqrt(1f - Pow2(2f * t))) / 2f
-                    : (MathF.Sqrt(1f - Pow2(-2f * t + 2f)) + 1f) / 2f;
-            case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
-            case Ease.OutBack: return 1f + (BackOvershoot + 1f) * Pow3(t - 1f) + BackOvershoot * Pow2(t - 1f);
-            case Ease.InOutBack:
-                return t < 0.5f
-                    ? Pow2(2f * t) * ((BackOvershootInOut + 1f) * 2f * t - BackOvershootInOut) / 2f
-                    : (Pow2(2f * t - 2f) * ((BackOvershootInOut + 1f) * (2f * t - 2f) + BackOvershootInOut) + 2f) / 2f;
-            case Ease.InElastic: return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticPeriod);
-            case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticPeriod) + 1f;
-            case Ease.InOutElastic:
-                return t < 0.5f
-                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticPeriodInOut)) / 2f
-                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticPeriodInOut) / 2f + 1f;
-            case Ease.InBounce: return 1f - OutBounce(1f - t);
-            case Ease.OutBounce: return OutBounce(t);
-            case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
-            default: return t;
-        }
-    }
-
-    private static float Pow2(float x) => x * x;
-
-    private static float Pow3(float x) => x * x * x;
-
-    private static float OutBounce(float t)
-    {
-        const float n = 7.5625f;
-        const float d = 2.75f;
-        if (t < 1f / d) return n * t * t;
-        if (t < 2f / d) return n * Pow2(t - 1.5f / d) + 0.75f;
-        if (t < 2.5f / d) return n * Pow2(t - 2.25f / d) + 0.9375f;
-        return n * Pow2(t - 2.625f / d) + 0.984375f;
+            Ease.Linear => EaseCurve.Linear.At(t),
+            Ease.InSine => EaseCurve.InSine.At(t),
+            Ease.OutSine => EaseCurve.OutSine.At(t),
+            Ease.InOutSine => EaseCurve.InOutSine.At(t),
+            Ease.InQuad => EaseCurve.InQuad.At(t),
+            Ease.OutQuad => EaseCurve.OutQuad.At(t),
+            Ease.InOutQuad => EaseCurve.InOutQuad.At(t),
+            Ease.InCubic => EaseCurve.InCubic.At(t),
+            Ease.OutCubic => EaseCurve.OutCubic.At(t),
+            Ease.InOutCubic => EaseCurve.InOutCubic.At(t),
+            Ease.InQuart => EaseCurve.InQuart.At(t),
+            Ease.OutQuart => EaseCurve.OutQuart.At(t),
+            Ease.InOutQuart => EaseCurve.InOutQuart.At(t),
+            Ease.InQuint => EaseCurve.InQuint.At(t),
+            Ease.OutQuint => EaseCurve.OutQuint.At(t),
+            Ease.InOutQuint => EaseCurve.InOutQuint.At(t),
+            Ease.InExpo => EaseCurve.InExpo.At(t),
+            Ease.OutExpo => EaseCurve.OutExpo.At(t),
+            Ease.InOutExpo => EaseCurve.InOutExpo.At(t),
+            Ease.InCirc => EaseCurve.InCirc.At(t),
+            Ease.OutCirc => EaseCurve.OutCirc.At(t),
+            Ease.InOutCirc => EaseCurve.InOutCirc.At(t),
+            Ease.InBack => EaseCurve.InBack.At(t),
+            Ease.OutBack => EaseCurve.OutBack.At(t),
+            Ease.InOutBack => EaseCurve.InOutBack.At(t),
+            Ease.InElastic => EaseCurve.InElastic.At(t),
+            Ease.OutElastic => EaseCurve.OutElastic.At(t),
+            Ease.InOutElastic => EaseCurve.InOutElastic.At(t),
+            Ease.InBounce => EaseCurve.InBounce.At(t),
+            Ease.OutBounce => EaseCurve.OutBounce.At(t),
+            Ease.InOutBounce => EaseCurve.InOutBounce.At(t),
+            _ => t,
+        };
     }
 }

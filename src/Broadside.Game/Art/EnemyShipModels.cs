@@ -38,7 +38,7 @@ public static class EnemyShipModels
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.7f, 0.4f), 3.8f, 1.9f, 2, PirateSailRed, Palette.WoodDark, PirateHull);
         ModelKit.TriangleSail(b, new Vector3(0, 0.7f, -0.9f), 2.4f, 1.4f, PirateSailRed);
         ModelKit.Flag(b, new Vector3(0, 4.5f, 0.4f), 0.7f, Palette.Black, Bone);
-        return b.Build("Raider");
+        return b.Build(TypeNames[0]);
     }
 
     private static Mesh Corsair()
@@ -51,7 +51,7 @@ public static class EnemyShipModels
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.85f, 1.1f), 4.2f, 2.1f, 2, PirateSailBlack, Palette.WoodDark, PirateRed);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 0.85f, -0.9f), 3.9f, 1.9f, 2, PirateSailBlack, Palette.WoodDark);
         ModelKit.Flag(b, new Vector3(0, 5.05f, 1.1f), 0.8f, Palette.Black, Bone);
-        return b.Build("Corsair");
+        return b.Build(TypeNames[1]);
     }
 
     private static Mesh Dreadnought()
@@ -66,6 +66,6 @@ public static class EnemyShipModels
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.2f, 0.2f), 6.0f, 2.9f, 3, PirateSailRed, Palette.WoodDark, PirateHull);
         ModelKit.MastWithSquareSails(b, new Vector3(0, 1.2f, -1.6f), 4.6f, 2.2f, 2, PirateSailBlack, Palette.WoodDark);
         ModelKit.Flag(b, new Vector3(0, 7.2f, 0.2f), 0.9f, Palette.Black, Bone);
-        return b.Build("Dreadnought");
+        return b.Build(TypeNames[2]);
     }
 }

@@ -120,12 +120,16 @@ public static class ModelKit
         }
     }
 
+    /// <summary>The spar out over the bow, raised 20 degrees, centred at <paramref name="center"/>.</summary>
+    public static void Bowsprit(MeshBuilder b, Vector3 center, float thickness, float length) =>
+        b.Box(center, new Vector3(thickness, thickness, length), new Vector3(-20, 0, 0), Palette.WoodDark);
+
     /// <summary>A row of <paramref name="count"/> cannons on each side between two z positions.</summary>
     public static void Broadside(MeshBuilder b, int perSide, float fromZ, float toZ, float y, float halfWidth, float size, Color iron, Color wood)
     {
         for (var i = 0; i < perSide; i++)
         {
-            var z = perSide == 1 ? (fromZ + toZ) * 0.5f : fromZ + (toZ - fromZ) * i / (perSide - 1);
+            var z = RowZ(i, perSide, fromZ, toZ);
             Cannon(b, new Vector3(-halfWidth, y, z), size, -1f, iron, wood);
             Cannon(b, new Vector3(halfWidth, y, z), size, 1f, iron, wood);
         }
@@ -136,9 +140,13 @@ public static class ModelKit
     {
         for (var i = 0; i < perSide; i++)
         {
-            var z = perSide == 1 ? (fromZ + toZ) * 0.5f : fromZ + (toZ - fromZ) * i / (perSide - 1);
+            var z = RowZ(i, perSide, fromZ, toZ);
             b.Box(new Vector3(-halfWidth, y, z), new Vector3(0.06f, size, size), color);
             b.Box(new Vector3(halfWidth, y, z), new Vector3(0.06f, size, size), color);
         }
     }
+
+    // Guns and their ports share one spacing: evenly from fromZ to toZ, or midway when there is one a side.
+    private static float RowZ(int i, int perSide, float fromZ, float toZ) =>
+        perSide == 1 ? (fromZ + toZ) * 0.5f : fromZ + (toZ - fromZ) * i / (perSide - 1);
 }

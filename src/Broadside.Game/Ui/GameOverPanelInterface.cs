@@ -129,13 +129,7 @@ public static class GameOverPanelInterface
         GameInterface.Panel(gauge, Color.White, GameInterface.RoundedSprite, raycast: false);
         group.MultiplierGauge = gauge;
 
-        group.EarnedAmountArea = root.CreateChild("EarnedAmountArea");
-        group.EarnedAmountArea.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -290));
-        group.EarnedAmountText = GameInterface.Label(group.EarnedAmountArea.CreateChild("Text"), "", 56, Color.White, TextAlignment.MiddleCenter);
-        group.EarnedAmountText.RectTransform.FillParent();
-        group.InitialCoinTransform = Marker(root, "CoinStart", new Vector2(0, -170));
-
-        (group.ClaimButton, group.ClaimButtonText) = BigButton(root, "ClaimButton", new Color(0.27f, 0.78f, 0.33f), new Vector2(0, -480));
+        (group.EarnedAmountArea, group.EarnedAmountText, group.InitialCoinTransform, group.ClaimButton, group.ClaimButtonText) = RewardParts(root);
         var reject = root.CreateChild("RejectButton");
         reject.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 110), new Vector2(0, -660));
         GameInterface.Panel(reject, new Color(1f, 1f, 1f, 0.15f), GameInterface.RoundedSprite, raycast: true);
@@ -152,12 +146,7 @@ public static class GameOverPanelInterface
         var root = panelRect.CreateChild("GroupWithNoAd");
         root.FillParent();
         var group = new GameOverPanel.NonAdGroup { GroupMainObject = root.GameObject };
-        group.EarnedAmountArea = root.CreateChild("EarnedAmountArea");
-        group.EarnedAmountArea.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -290));
-        group.EarnedAmountText = GameInterface.Label(group.EarnedAmountArea.CreateChild("Text"), "", 56, Color.White, TextAlignment.MiddleCenter);
-        group.EarnedAmountText.RectTransform.FillParent();
-        group.InitialCoinTransform = Marker(root, "CoinStart", new Vector2(0, -170));
-        (group.ClaimButton, group.ClaimButtonText) = BigButton(root, "ClaimButton", new Color(0.27f, 0.78f, 0.33f), new Vector2(0, -480));
+        (group.EarnedAmountArea, group.EarnedAmountText, group.InitialCoinTransform, group.ClaimButton, group.ClaimButtonText) = RewardParts(root);
         root.GameObject.SetActive(false);
         return group;
     }
@@ -176,6 +165,18 @@ public static class GameOverPanelInterface
         }
         animator._targetPosition = coinTarget;
         return animator;
+    }
+
+    // Both layouts show the reward, start the coins and place the claim button in the same spots.
+    private static (RectTransform Area, TextLabel Text, RectTransform CoinStart, Button Claim, TextLabel ClaimText) RewardParts(RectTransform root)
+    {
+        var area = root.CreateChild("EarnedAmountArea");
+        area.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 90), new Vector2(0, -290));
+        var text = GameInterface.Label(area.CreateChild("Text"), "", 56, Color.White, TextAlignment.MiddleCenter);
+        text.RectTransform.FillParent();
+        var coinStart = Marker(root, "CoinStart", new Vector2(0, -170));
+        var (claim, claimText) = BigButton(root, "ClaimButton", new Color(0.27f, 0.78f, 0.33f), new Vector2(0, -480));
+        return (area, text, coinStart, claim, claimText);
     }
 
     private static (Button, TextLabel) BigButton(RectTransform parent, string name, Color color, Vector2 at)

@@ -10,30 +10,49 @@ public static class KiloFormatter
     private const ulong Billion = 1_000_000_000;
     private const ulong Trillion = 1_000_000_000_000;
 
+    // Counters show a new value every frame: each text of a non-negative value is made once and kept, so counting
+    // allocates nothing once its values have been seen. Bounded: one slot per grouped value below ten thousand and
+    // one per tenth of each suffix.
+    private const int CachedTexts = 10_000;
+    private static readonly string?[] GroupedTexts = new string?[CachedTexts];
+    private static readonly string?[]?[] ShortTexts = new string?[]?[4];
+
     public static string KiloFormat(int num) => Format(num, withTrillions: false);
 
     public static string KiloFormat(long num) => Format(num, withTrillions: true);
 
     private static string Format(long num, bool withTrillions)
     {
+        if (num >= 0 && num < CachedTexts)
+            return GroupedTexts[num] ??= Grouped(num);
         if (num > -10_000 && num < 10_000)
-            // Grouped by three with "." between groups, as "N0" reads with "." for every separator.
-            return num.ToString("N0", CultureInfo.InvariantCulture).Replace(',', '.');
+            return Grouped(num);
 
         // The magnitude as unsigned, so the most negative values, whose negation does not fit, format too.
         var magnitude = num < 0 ? (ulong)(-(num + 1)) + 1 : (ulong)num;
-        var text = Short(magnitude, withTrillions);
-        return num < 0 ? "-" + text : text;
+        if (num < 0) return "-" + Short(magnitude, withTrillions);
+        var (divisor, index) = Suffix(magnitude, withTrillions);
+        var tenths = magnitude / (divisor / 10);
+        if (tenths >= CachedTexts) return Short(magnitude, withTrillions);
+        var texts = ShortTexts[index] ??= new string?[CachedTexts];
+        return texts[tenths] ??= Short(magnitude, withTrillions);
+    }
+
+    // Grouped by three with "." between groups, as "N0" reads with "." for every separator.
+    private static string Grouped(long num) => num.ToString("N0", CultureInfo.InvariantCulture).Replace(',', '.');
+
+    private static (ulong Divisor, int Index) Suffix(ulong magnitude, bool withTrillions)
+    {
+        if (withTrillions && magnitude >= Trillion) return (Trillion, 3);
+        if (magnitude >= Billion) return (Billion, 2);
+        if (magnitude >= Million) return (Million, 1);
+        return (Thousand, 0);
     }
 
     private static string Short(ulong magnitude, bool withTrillions)
     {
-        ulong divisor;
-        string suffix;
-        if (withTrillions && magnitude >= Trillion) (divisor, suffix) = (Trillion, "T");
-        else if (magnitude >= Billion) (divisor, suffix) = (Billion, "B");
-        else if (magnitude >= Million) (divisor, suffix) = (Million, "M");
-        else (divisor, suffix) = (Thousand, "K");
+        var (divisor, index) = Suffix(magnitude, withTrillions);
+        var suffix = index switch { 3 => "T", 2 => "B", 1 => "M", _ => "K" };
 
         // Cut after one decimal place, not rounded, in exact decimal arithmetic.
         var value = decimal.Floor((decimal)magnitude * 10 / divisor) / 10;

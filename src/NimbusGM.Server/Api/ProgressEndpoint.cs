@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using NimbusGM.Server.Storage;
 
@@ -19,8 +17,7 @@ public static class ProgressEndpoint
             return TrackerReply.Ok();
         }
 
-        var digest = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(progress)));
-        var outcome = await store.AddProgressAsync(form.GameId, playerId, digest, records, cancellationToken);
+        var outcome = await store.AddProgressAsync(form.GameId, playerId, records, cancellationToken);
         return outcome == ProgressOutcome.UnknownPlayer ? UnknownPlayer() : TrackerReply.Ok();
     }
 

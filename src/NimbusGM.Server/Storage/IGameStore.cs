@@ -31,8 +31,11 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Finds or creates the player of (game, device id), stores its facts and reads what the reply needs.</summary>
     Task<PlayerHandshake> InitializePlayerAsync(int gameId, PlayerFacts facts, CancellationToken cancellationToken = default);
 
-    /// <param name="batchDigest">Identifies the batch's exact text, so a resend of the player's last batch is recognised.</param>
-    Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, string batchDigest, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default);
+    /// <summary>
+    /// Stores a batch of step records, less what it resends of the player's last committed batch within the resend
+    /// window (see <see cref="ProgressOutcome"/>), and keeps the batch as the player's last one.
+    /// </summary>
+    Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default);
 
     /// <summary>Stores the records not stored before (by player, key and content); returns how many were new, or null for an unknown player.</summary>
     Task<int?> AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionRecord> records, CancellationToken cancellationToken = default);

@@ -18,4 +18,6 @@ public sealed record PlayerProfile(
     string? RefCampaign,
     string? RefAdGroup,
     string? RefCreative,
-    string? ConversionData);
+    string? ConversionData,
+    int ProgressResends,
+    int ProgressSuspectedResends);

@@ -61,6 +61,16 @@ public sealed partial class PostgresGameStore : SqlGameStore
         FROM jsonb_array_elements(@rows::jsonb) AS r
         """;
 
+    // One round trip per batch. The lock makes an instance that handles a resend wait for the commit of the batch it
+    // resends on another instance, and then read that batch.
+    protected override string ReplaceLastProgressReturningPrevious => """
+        WITH previous AS (
+            SELECT id, last_progress_records, last_progress_at FROM players WHERE id = @player AND game_id = @game FOR UPDATE)
+        UPDATE players SET last_progress_records = @records, last_progress_at = @now
+        FROM previous WHERE players.id = previous.id
+        RETURNING previous.last_progress_records, previous.last_progress_at
+        """;
+
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken) =>
         await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
 

@@ -101,7 +101,8 @@ public abstract partial class SqlGameStore
             await using var command = connection.CreateCommand();
             command.CommandText = """
                 SELECT device_id, platform, environment, user_age, lang, device_model, device_os, client_version,
-                       advertiser_id, push_token, ref_source, ref_campaign, ref_ad_group, ref_creative, conversion_data
+                       advertiser_id, push_token, ref_source, ref_campaign, ref_ad_group, ref_creative, conversion_data,
+                       progress_resends, progress_suspected_resends
                 FROM players WHERE id = @player AND game_id = @game
                 """;
             command.Set("@player", playerId).Set("@game", gameId);
@@ -115,7 +116,8 @@ public abstract partial class SqlGameStore
                 playerId, gameId, reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3),
                 reader.GetString(4), reader.GetString(5), reader.GetString(6), reader.GetDouble(7),
                 reader.GetNullableString(8), reader.GetNullableString(9), reader.GetNullableString(10), reader.GetNullableString(11),
-                reader.GetNullableString(12), reader.GetNullableString(13), reader.GetNullableString(14));
+                reader.GetNullableString(12), reader.GetNullableString(13), reader.GetNullableString(14),
+                reader.GetInt32(15), reader.GetInt32(16));
         }, cancellationToken);
 
     private static bool PlayerExists(WriteContext context, int gameId, long playerId) =>

@@ -131,5 +131,12 @@ public abstract partial class SqlGameStore
                 received_at {I64} NOT NULL)
             """,
         ],
+        [
+            // The last batch itself replaces its digest: a resend merged with new steps is no longer identical to it.
+            "ALTER TABLE players ADD COLUMN last_progress_records TEXT NULL",
+            "ALTER TABLE players ADD COLUMN progress_suspected_resends INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE players DROP COLUMN last_progress_digest",
+            "ALTER TABLE players DROP COLUMN last_progress_resent",
+        ],
     ];
 }

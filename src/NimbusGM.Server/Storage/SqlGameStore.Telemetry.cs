@@ -21,40 +21,44 @@ public abstract partial class SqlGameStore
             .ExecuteNonQuery();
     };
 
-    // One statement finds the player, decides from its previous values whether this batch repeats the last one
-    // within the window (SET expressions read the row as it was), and records the batch as the last one.
-    // It also takes the player's row lock where the database has row locks.
-    private const string RecordLastProgress = """
-        UPDATE players SET
-            last_progress_resent = CASE WHEN last_progress_digest = @digest AND @now - last_progress_at <= @window THEN 1 ELSE 0 END,
-            progress_resends = progress_resends + CASE WHEN last_progress_digest = @digest AND @now - last_progress_at <= @window THEN 1 ELSE 0 END,
-            last_progress_digest = @digest,
-            last_progress_at = @now
-        WHERE id = @player AND game_id = @game
-        RETURNING last_progress_resent
-        """;
+    private const string ReadLastProgress = "SELECT last_progress_records, last_progress_at FROM players WHERE id = @player AND game_id = @game";
 
-    public Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, string batchDigest, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default)
+    private const string StoreLastProgress = "UPDATE players SET last_progress_records = @records, last_progress_at = @now WHERE id = @player";
+
+    private const string CountProgressResend = "UPDATE players SET progress_resends = progress_resends + 1 WHERE id = @player";
+
+    private const string CountSuspectedProgressResend = "UPDATE players SET progress_suspected_resends = progress_suspected_resends + 1 WHERE id = @player";
+
+    public Task<ProgressOutcome> AddProgressAsync(int gameId, long playerId, IReadOnlyList<ProgressRecord> records, CancellationToken cancellationToken = default)
     {
         var windowMilliseconds = (long)_options.ProgressResendWindow.TotalMilliseconds;
+        var batchText = ProgressBatchText.Write(records);
         return WriteAsync(playerId, context =>
         {
-            var resent = context.Command(RecordLastProgress).Set("@digest", batchDigest).Set("@now", context.NowMilliseconds)
-                .Set("@window", windowMilliseconds).Set("@player", playerId).Set("@game", gameId).ExecuteScalar();
-            if (resent is null or DBNull)
+            if (!ReplaceLastProgress(context, gameId, playerId, batchText, out var previous, out var previousAt))
             {
                 return ProgressOutcome.UnknownPlayer;
             }
 
-            if (Convert.ToInt32(resent, CultureInfo.InvariantCulture) == 1)
+            var last = previous is not null && context.NowMilliseconds - previousAt <= windowMilliseconds ? ProgressBatchText.Read(previous) : null;
+            // The work may run a second time if its commit batch fails, so it starts from a fresh list.
+            var fresh = new List<ProgressRecord>(records.Count);
+            var outcome = ProgressResendRule.Compare(last, records, fresh);
+            if (outcome is ProgressOutcome.Resent or ProgressOutcome.ResentWithNewSteps or ProgressOutcome.StoredSuspectedResend)
             {
-                return ProgressOutcome.Resent;
+                context.Command(outcome == ProgressOutcome.StoredSuspectedResend ? CountSuspectedProgressResend : CountProgressResend)
+                    .Set("@player", playerId).ExecuteNonQuery();
+            }
+
+            if (fresh.Count == 0)
+            {
+                return outcome;
             }
 
             var writer = context.Scratch<PendingProgress>().Writer;
-            for (var i = 0; i < records.Count; i++)
+            for (var i = 0; i < fresh.Count; i++)
             {
-                var record = records[i];
+                var record = fresh[i];
                 writer.WriteStartArray();
                 writer.WriteNumberValue(gameId);
                 writer.WriteNumberValue(playerId);
@@ -66,8 +70,47 @@ public abstract partial class SqlGameStore
             }
 
             context.BeforeCommit(FlushProgress);
-            return ProgressOutcome.Stored;
+            return outcome;
         });
+    }
+
+    /// <summary>Keeps the batch as the player's last one and reads the one it replaces; false when the player is not of this game.</summary>
+    private bool ReplaceLastProgress(WriteContext context, int gameId, long playerId, string batchText, out string? previous, out long previousAt)
+    {
+        previous = null;
+        previousAt = 0;
+        if (ReplaceLastProgressReturningPrevious is { } replace)
+        {
+            using var reader = context.Command(replace).Set("@records", batchText).Set("@now", context.NowMilliseconds)
+                .Set("@player", playerId).Set("@game", gameId).ExecuteReader();
+            if (!reader.Read())
+            {
+                return false;
+            }
+
+            ReadPrevious(reader, out previous, out previousAt);
+            return true;
+        }
+
+        using (var reader = context.Command(ReadLastProgress).Set("@player", playerId).Set("@game", gameId).ExecuteReader())
+        {
+            if (!reader.Read())
+            {
+                return false;
+            }
+
+            ReadPrevious(reader, out previous, out previousAt);
+        }
+
+        context.Command(StoreLastProgress).Set("@records", batchText).Set("@now", context.NowMilliseconds).Set("@player", playerId).ExecuteNonQuery();
+        return true;
+
+        static void ReadPrevious(System.Data.Common.DbDataReader reader, out string? previous, out long previousAt)
+        {
+            var known = !reader.IsDBNull(0) && !reader.IsDBNull(1);
+            previous = known ? reader.GetString(0) : null;
+            previousAt = known ? reader.GetInt64(1) : 0;
+        }
     }
 
     public Task<int?> AddSessionRecordsAsync(int gameId, long playerId, IReadOnlyList<SessionRecord> records, CancellationToken cancellationToken = default) =>

@@ -33,6 +33,13 @@ public abstract partial class SqlGameStore : IGameStore
     /// </summary>
     protected abstract string InsertProgressRowsFromJson { get; }
 
+    /// <summary>
+    /// One statement that sets the player's last_progress_records to @records and last_progress_at to @now and
+    /// returns the values it replaced (no row for a player not of @game), holding the row's lock until commit;
+    /// null where a read and an update inside the one writer's transaction do the same.
+    /// </summary>
+    protected virtual string? ReplaceLastProgressReturningPrevious => null;
+
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
     /// <summary>Opens a connection for a writer loop; its settings may differ from a reader's.</summary>

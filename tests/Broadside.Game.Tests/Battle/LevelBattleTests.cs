@@ -12,8 +12,6 @@ namespace Broadside.Game.Tests.Battle;
 [Collection(GameCollection.Name)]
 public class LevelBattleTests
 {
-    private const float PixelsPerUnit = 35f / (35f * 1.6f / 60f);
-
     [Fact]
     public void Level_1_sailed_by_scripted_drags_with_no_upgrades_reaches_the_battle_and_is_won()
     {
@@ -41,7 +39,7 @@ public class LevelBattleTests
         InLevelManager.LevelSucceed += () => Note("LevelSucceed");
         InLevelManager.LevelFailed += () => Note("LevelFailed");
 
-        Sail(game, crew, events);
+        ScriptedHelm.Sail(game.Host, crew, ScriptedHelm.Level1Route, () => events.Count != 0);
         Assert.True(game.Host.RunUntil(() => events.Exists(e => e.Name == "BattleCameraPlaced"), 60 * 5));
         fight.StartBattle();
         Assert.True(game.Host.RunUntil(() => events.Exists(e => e.Name.StartsWith("EndGameCameraPlaced", StringComparison.Ordinal)), 60 * 60));
@@ -52,27 +50,5 @@ public class LevelBattleTests
         Assert.Empty(fight.enemyShips);
         Assert.NotEmpty(fight.friendlyShips);
         Assert.Contains(game.Host.Log.Lines, l => l.Message == "start battle");
-    }
-
-    /// <summary>Steers through the better gate of each pair of level 1 and the column of up arrows until the finish line.</summary>
-    private static void Sail(GameTestHost game, CrewController crew, List<(string Name, double At)> events)
-    {
-        var route = new (float From, float To, float X)[] { (54, 71, -5.5f), (112, 129, 5.5f), (171, 188, -5.5f), (229, 246, -5.5f), (258, 281, -5f) };
-        var pointerX = 540f;
-        game.Host.Input.SetPointer(0, pointerX, 900, pressed: true);
-        game.Host.RunFrames(1);
-        for (var frames = 1; events.Count == 0 && frames < 60 * 90; frames++)
-        {
-            var z = crew.Transform.Position.Z;
-            var target = 0f;
-            foreach (var (from, to, x) in route)
-                if (z > from && z < to) target = x;
-            // A first nudge makes the press a drag, which starts the runner stage.
-            var delta = frames == 1 ? 40f : Math.Clamp((target - crew.Transform.Position.X) * PixelsPerUnit, -35f, 35f);
-            pointerX += delta;
-            game.Host.Input.SetPointer(0, pointerX, 900, pressed: true);
-            game.Host.RunFrames(1);
-        }
-        game.Host.Input.SetPointer(0, pointerX, 900, pressed: false);
     }
 }

@@ -3,6 +3,7 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using Broadside.Game.Core;
 using Broadside.Game.Runner;
+using Broadside.Game.Tests.Runner;
 using Broadside.Game.Ui;
 
 namespace Broadside.Game.Tests.Core;
@@ -10,11 +11,6 @@ namespace Broadside.Game.Tests.Core;
 [Collection(GameCollection.Name)]
 public class GameLoopTests
 {
-    private const float PixelsPerUnit = 35f / (35f * 1.6f / 60f);
-
-    // The better board of each pair of level 1, then its column of up arrows.
-    private static readonly (float From, float To, float X)[] Level1Route = [(54, 71, -5.5f), (112, 129, 5.5f), (171, 188, -5.5f), (229, 246, -5.5f), (258, 281, -5f)];
-
     // Level 2 sailed into its rock with the one starting boat.
     private static readonly (float From, float To, float X)[] Level2IntoTheRock = [(75, 110, -10f)];
 
@@ -33,7 +29,7 @@ public class GameLoopTests
                 Assert.Equal("LEVEL 1", hud._levelText.Text);
 
                 // Level 1, won and claimed.
-                Assert.True(Play(game, Level1Route));
+                Assert.True(Play(game, ScriptedHelm.Level1Route));
                 Assert.Equal("LEVEL 1\nCOMPLETED!", panel._levelCompleteMessage.Text);
                 var before = PlayerData.Instance.CurrencyAmount;
                 var reward = Press(game, panel._uiGroupWithAd.ClaimButton, panel);
@@ -99,23 +95,8 @@ public class GameLoopTests
         var finished = false;
         void OnFinished() => finished = true;
         FinishLineBehaviour.ParkourFinished += OnFinished;
-        var pointerX = 540f;
-        game.Host.Input.SetPointer(0, pointerX, 900, pressed: true);
-        game.Host.RunFrames(1);
-        for (var frames = 1; !finished && !panel.GameObject.ActiveSelf && frames < 60 * 90; frames++)
-        {
-            var z = crew.Transform.Position.Z;
-            var target = 0f;
-            foreach (var (from, to, x) in route)
-                if (z > from && z < to) target = x;
-            // A first nudge makes the press a drag, which starts the runner stage.
-            var delta = frames == 1 ? 40f : Math.Clamp((target - crew.Transform.Position.X) * PixelsPerUnit, -35f, 35f);
-            pointerX += delta;
-            game.Host.Input.SetPointer(0, pointerX, 900, pressed: true);
-            game.Host.RunFrames(1);
-        }
+        ScriptedHelm.Sail(game.Host, crew, route, () => finished || panel.GameObject.ActiveSelf);
         FinishLineBehaviour.ParkourFinished -= OnFinished;
-        game.Host.Input.SetPointer(0, pointerX, 900, pressed: false);
         game.Host.RunFrames(1);
         if (!panel.GameObject.ActiveSelf)
         {

@@ -9,8 +9,6 @@ namespace Broadside.Game.Tests.Runner;
 [Collection(GameCollection.Name)]
 public class LevelRunTests
 {
-    private const float PixelsPerUnit = 35f / (35f * 1.6f / 60f);
-
     private static readonly GameContent Content = GameContent.Load();
 
     [Fact]
@@ -36,26 +34,7 @@ public class LevelRunTests
         var lost = 0;
         InLevelManager.LevelFailed += () => lost++;
 
-        // The better board of each pair of level 1 (a boat, two boats, doubling, +20), then the column of three up arrows.
-        var route = new (float From, float To, float X)[] { (54, 71, -5.5f), (112, 129, 5.5f), (171, 188, -5.5f), (229, 246, -5.5f), (258, 281, -5f) };
-        var pointerX = 540f;
-        game.Host.Input.SetPointer(0, pointerX, 900, pressed: true);
-        game.Host.RunFrames(1);
-        var frames = 0;
-        while (finished == 0 && frames++ < 60 * 90)
-        {
-            var z = crew.Transform.Position.Z;
-            var target = 0f;
-            foreach (var (from, to, x) in route)
-                if (z > from && z < to) target = x;
-            var delta = Math.Clamp((target - crew.Transform.Position.X) * PixelsPerUnit, -35f, 35f);
-            // A first nudge makes the press a drag, which starts the runner stage.
-            if (frames == 1) delta = 40f;
-            pointerX += delta;
-            game.Host.Input.SetPointer(0, pointerX, 900, pressed: true);
-            game.Host.RunFrames(1);
-        }
-        game.Host.Input.SetPointer(0, pointerX, 900, pressed: false);
+        var frames = ScriptedHelm.Sail(game.Host, crew, ScriptedHelm.Level1Route, () => finished != 0);
         var sailed = frames / 60.0;
 
         Assert.Equal(1, finished);

@@ -4,7 +4,6 @@ using Broadside.Engine.Logging;
 using Broadside.Engine.Preferences;
 using NimbusGM.Foundation;
 using NimbusGM.Session;
-using NimbusGM.Telemetry;
 
 namespace NimbusGM.Integration.Tests.Support;
 
@@ -21,7 +20,7 @@ internal sealed class SdkRun : IDisposable
     /// large step lets a 10-second retry pass in a fraction of a wall-clock second.</param>
     public SdkRun(string deviceFolder, double stepSeconds = 0.05)
     {
-        ResetStatics();
+        NimGmStatics.ResetAll();
         NimLog.IsDebugModeOn = true;
         Host = new HeadlessHost(stepSeconds);
         Preferences = new PreferenceStore(deviceFolder, Host.World.Log);
@@ -69,20 +68,6 @@ internal sealed class SdkRun : IDisposable
     {
         Host.Dispose();
         Preferences.Dispose();
-        ResetStatics();
-    }
-
-    /// <summary>Puts the SDK's process-wide statics back as a fresh process has them.</summary>
-    internal static void ResetStatics()
-    {
-        NimLog.ResetForTests();
-        CoroutineController.ResetForTests();
-        InternetConnectionController.ResetForTests();
-        NimGm.ResetForTests();
-        NimGmConfig.ResetForTests();
-        NimGmControllerBase.ResetForTests();
-        NimGmIDFAController.ResetForTests();
-        AttributionSdk.ResetForTests();
-        NimGMAppsFlyerController.ResetForTests();
+        NimGmStatics.ResetAll();
     }
 }

@@ -27,17 +27,21 @@ public sealed class ProgressTests
     }
 
     [Fact]
-    public async Task A_resend_merged_with_new_steps_is_new_progress()
+    public async Task A_resend_merged_with_steps_finished_meanwhile_stores_only_those_steps()
     {
         await using var server = await TrackerTestServer.StartAsync();
         var playerId = await server.InitializeAsync();
         const string first = """[{"stepName":"L001","stepCount":1,"stepDuration":10,"status":0}]""";
-        const string merged = """[{"stepName":"L001","stepCount":1,"stepDuration":10,"status":0},{"stepName":"L001","stepCount":1,"stepDuration":20,"status":1}]""";
+        const string merged = """[{"stepName":"L001","stepCount":2,"stepDuration":25,"status":0},{"stepName":"L001","stepCount":1,"stepDuration":20,"status":1}]""";
 
         await server.PostAsync("updatePlayerProgress", ("playerId", playerId.ToString()), ("progress", first));
-        await server.PostAsync("updatePlayerProgress", ("playerId", playerId.ToString()), ("progress", merged));
+        var resent = await server.PostAsync("updatePlayerProgress", ("playerId", playerId.ToString()), ("progress", merged));
 
-        Assert.Equal(3, (await server.Store.ListProgressAsync(server.GameId, playerId)).Count);
+        Assert.Equal((HttpStatusCode.OK, 0), (resent.Status, resent.ReturnCode));
+        var stored = await server.Store.ListProgressAsync(server.GameId, playerId);
+        Assert.Equal(
+            new[] { ("L001", 1, 10, 0), ("L001", 1, 15, 0), ("L001", 1, 20, 1) },
+            stored.Select(r => (r.StepName, r.StepCount, r.StepDuration, r.Status)));
     }
 
     [Fact]

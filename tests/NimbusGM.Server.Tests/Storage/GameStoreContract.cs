@@ -38,15 +38,52 @@ public abstract class GameStoreContract
         var player = (await store.InitializePlayerAsync(game.GameId, Device)).PlayerId;
         ProgressRecord[] batch = [new("L003", 1, 12, 0)];
 
-        var first = await store.AddProgressAsync(game.GameId, player, "digest-1", batch);
+        var first = await store.AddProgressAsync(game.GameId, player, batch);
         clock.Advance(TimeSpan.FromSeconds(40));
-        var resent = await store.AddProgressAsync(game.GameId, player, "digest-1", batch);
+        var resent = await store.AddProgressAsync(game.GameId, player, batch);
         clock.Advance(TimeSpan.FromMinutes(11));
-        var later = await store.AddProgressAsync(game.GameId, player, "digest-1", batch);
-        var unknown = await store.AddProgressAsync(game.GameId, player + 1, "digest-2", batch);
+        var later = await store.AddProgressAsync(game.GameId, player, batch);
+        var unknown = await store.AddProgressAsync(game.GameId, player + 1, batch);
 
         Assert.Equal((ProgressOutcome.Stored, ProgressOutcome.Resent, ProgressOutcome.Stored, ProgressOutcome.UnknownPlayer), (first, resent, later, unknown));
         Assert.Equal(2, await store.CountProgressRecordsAsync(game.GameId));
+    }
+
+    protected async Task A_batch_that_resends_the_last_one_with_steps_added_stores_only_those_steps_on_any_instance()
+    {
+        var clock = new ManualClock();
+        await using var test = await OpenAsync(clock);
+        await using var other = await test.OpenAnotherAsync();
+        var store = test.Store;
+        var game = await GameRegistration.CreateAsync(store, "A");
+        var player = (await store.InitializePlayerAsync(game.GameId, Device)).PlayerId;
+        ProgressRecord gameStart = new("GameStart", 1, 5, 1);
+
+        var outcomes = new List<ProgressOutcome>
+        {
+            await store.AddProgressAsync(game.GameId, player, [gameStart]),
+            // Its reply was lost; the resend, with the steps finished meanwhile, reaches another instance.
+            await other.AddProgressAsync(game.GameId, player, [gameStart, new("L001", 1, 10, 0)]),
+            await store.AddProgressAsync(game.GameId, player, [gameStart, new("L001", 3, 31, 0), new("L001", 1, 7, 1)]),
+            await other.AddProgressAsync(game.GameId, player, [gameStart, new("L001", 3, 31, 0), new("L001", 1, 7, 1)]),
+            // Delivered at last: the client starts afresh, and a batch like the last one but not of its shape is kept whole.
+            await store.AddProgressAsync(game.GameId, player, [new("L002", 1, 9, 0)]),
+            await store.AddProgressAsync(game.GameId, player, [new("L002", 1, 9, 0), new("L002", 1, 4, 0)]),
+        };
+        clock.Advance(TimeSpan.FromMinutes(11));
+        outcomes.Add(await other.AddProgressAsync(game.GameId, player, [new("L002", 1, 9, 0), new("L002", 1, 4, 0), new("L003", 1, 2, 1)]));
+
+        Assert.Equal(
+            [ProgressOutcome.Stored, ProgressOutcome.ResentWithNewSteps, ProgressOutcome.ResentWithNewSteps, ProgressOutcome.Resent,
+                ProgressOutcome.Stored, ProgressOutcome.StoredSuspectedResend, ProgressOutcome.Stored],
+            outcomes);
+        var stored = await store.ListProgressAsync(game.GameId, player);
+        Assert.Equal(
+            [("GameStart", 1, 5, 1), ("L001", 1, 10, 0), ("L001", 2, 21, 0), ("L001", 1, 7, 1), ("L002", 1, 9, 0),
+                ("L002", 1, 9, 0), ("L002", 1, 4, 0), ("L002", 1, 9, 0), ("L002", 1, 4, 0), ("L003", 1, 2, 1)],
+            stored.Select(r => (r.StepName, r.StepCount, r.StepDuration, r.Status)));
+        var profile = await other.GetPlayerAsync(game.GameId, player);
+        Assert.Equal((3, 1), (profile!.ProgressResends, profile.ProgressSuspectedResends));
     }
 
     protected async Task Session_records_are_kept_once_per_key_and_content_and_confirmed_per_game()
@@ -117,7 +154,7 @@ public abstract class GameStoreContract
         var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => store.InitializePlayerAsync(game.GameId, Device with { DeviceId = "d" + i })));
 
         await Task.WhenAll(players.SelectMany(p => Enumerable.Range(0, 10).Select(n =>
-            store.AddProgressAsync(game.GameId, p.PlayerId, $"{p.PlayerId}-{n}", [new($"L{n:000}", 1, n, 1), new("x", 1, 1, 0)]))));
+            store.AddProgressAsync(game.GameId, p.PlayerId, [new($"L{n:000}", 1, n, 1), new("x", 1, 1, 0)]))));
 
         Assert.Equal(20 * 10 * 2, await store.CountProgressRecordsAsync(game.GameId));
     }

@@ -13,6 +13,9 @@ public sealed class SqliteGameStoreTests : GameStoreContract
     public Task Recognises_resent_progress() => A_resent_batch_counts_once_within_the_window_and_again_after_it();
 
     [Fact]
+    public Task Stores_only_what_a_resend_adds() => A_batch_that_resends_the_last_one_with_steps_added_stores_only_those_steps_on_any_instance();
+
+    [Fact]
     public Task Keeps_session_records_once() => Session_records_are_kept_once_per_key_and_content_and_confirmed_per_game();
 
     [Fact]

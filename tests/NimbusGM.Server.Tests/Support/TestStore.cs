@@ -9,30 +9,43 @@ public sealed class TestStore : IAsyncDisposable
 {
     private readonly string? _folder;
     private readonly string? _schema;
+    private readonly Func<IGameStore> _open;
 
-    private TestStore(IGameStore store, string? folder, string? schema)
+    private TestStore(Func<IGameStore> open, string? folder, string? schema)
     {
-        Store = store;
+        _open = open;
+        Store = open();
         _folder = folder;
         _schema = schema;
     }
 
     public IGameStore Store { get; }
 
+    /// <summary>The PostgreSQL schema that holds this test's tables; null on SQLite.</summary>
+    public string? Schema => _schema;
+
+    /// <summary>Another store on the same database, as a second server instance or a restarted one would open it; the caller disposes it.</summary>
+    public async Task<IGameStore> OpenAnotherAsync()
+    {
+        var store = _open();
+        await store.MigrateAsync();
+        return store;
+    }
+
     public static async Task<TestStore> SqliteAsync(TimeProvider? clock = null, StoreOptions? options = null)
     {
         var folder = Directory.CreateTempSubdirectory("nimbusgm-test-").FullName;
-        var store = new SqliteGameStore(Path.Combine(folder, "test.db"), options ?? new StoreOptions(), clock ?? TimeProvider.System, NullLogger.Instance);
-        await store.MigrateAsync();
-        return new TestStore(store, folder, null);
+        var test = new TestStore(() => new SqliteGameStore(Path.Combine(folder, "test.db"), options ?? new StoreOptions(), clock ?? TimeProvider.System, NullLogger.Instance), folder, null);
+        await test.Store.MigrateAsync();
+        return test;
     }
 
     public static async Task<TestStore> PostgresAsync(TimeProvider? clock = null, StoreOptions? options = null)
     {
         var schema = NewSchemaName();
-        var store = new PostgresGameStore(PostgresConnectionString, options ?? new StoreOptions(), clock ?? TimeProvider.System, NullLogger.Instance, schema);
-        await store.MigrateAsync();
-        return new TestStore(store, null, schema);
+        var test = new TestStore(() => new PostgresGameStore(PostgresConnectionString, options ?? new StoreOptions(), clock ?? TimeProvider.System, NullLogger.Instance, schema), null, schema);
+        await test.Store.MigrateAsync();
+        return test;
     }
 
     public static string PostgresConnectionString =>
