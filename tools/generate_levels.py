@@ -28,6 +28,19 @@ FLEETS = {
 
 GATE_X = 5.5
 
+# Levels whose tracks were eased with the bot: no pair of two costly boards, a recovery pair after a costly one, and
+# hazard segments with one side left clear.
+EASED = {12, 13, 14, 15, 16, 17, 18, 19, 20}
+
+def costly(board):
+    kind, coef = board
+    return coef < 0 or (kind == "AddSub" and coef == 0)
+
+def harsh(board):
+    """A board that takes boats or divides the crew level: the ones a crew hardly makes up for."""
+    kind, coef = board
+    return coef < 0 and kind in ("Creator", "Multiplier")
+
 def gate(x, kind, coef, z):
     return {"position": [x, 0, z], "functionality": kind, "coef": coef}
 
@@ -64,6 +77,36 @@ def gate_plan(n):
             a, b = plan[idx % len(plan)]
             plan[idx % len(plan)] = (board, b) if (a[1] > 0) == positive or True else (a, board)
             kinds = {(kk, cc > 0) for p in plan for (kk, cc) in p}
+    if n in EASED and n >= 16:
+        # Dividing by 3 and losing two boats at once cost a crew more than it wins back on these tracks.
+        milder = {("Multiplier", -3): ("Multiplier", -2), ("Creator", -2): ("Creator", -1)}
+        plan = [(milder.get(a, a), milder.get(b, b)) for a, b in plan]
+    if n in EASED:
+        plan = ease(plan, good, rnd)
+    return plan
+
+def ease(plan, good, rnd):
+    """Keeps one board of each kind and sign the level needs, but never two costly boards side by side, and the pair
+    after one with a harsh board offers two good ones (a crew that had to take it can make up for it)."""
+    def needed(board, without):
+        kind, coef = board
+        others = [bb for k, p in enumerate(plan) if k != without for bb in p] + [bb for bb in plan[without] if bb is not board]
+        return not any(bb[0] == kind and (bb[1] > 0) == (coef > 0) for bb in others)
+    for i, (a, b) in enumerate(plan):
+        if costly(a) and costly(b):
+            # The milder of the two stays; the other gives way to a good board.
+            drop = b if harsh(b) or not harsh(a) else a
+            if needed(drop, i):
+                drop = a if drop is b else b
+            repl = rnd.choice(good)
+            plan[i] = (repl, b) if drop is a else (a, repl)
+    for i in range(1, len(plan)):
+        if any(harsh(x) for x in plan[i - 1]):
+            a, b = plan[i]
+            if costly(a) and not needed(a, i):
+                plan[i] = (rnd.choice(good), b)
+            elif costly(b) and not needed(b, i):
+                plan[i] = (a, rnd.choice(good))
     return plan
 
 def level(n):
@@ -81,6 +124,8 @@ def level(n):
         gates += pair(z, a, b)
         mid = z + segment / 2
         kind = (i + n) % 4
+        # Eased levels put the hazards of a segment on the side of the worse board before it.
+        worse = -1 if costly(a) and not costly(b) else 1 if costly(b) and not costly(a) else None
         # Between gate pairs: an arrow column, a coin row, or a hazard, by turns.
         if kind == 0:
             side = -5 if i % 2 else 5
@@ -96,6 +141,12 @@ def level(n):
             if n <= 4:
                 rocks.append({"position": [rnd.choice([-10, 10]), 0, round(mid, 1)], "size": [3, 3, 3]})
                 coins += [{"position": [0, 0.8, round(mid - 3 + 2.4 * k, 1)]} for k in range(3)]
+            elif n in EASED:
+                # Rock and bombs in a row across one half, well after the gates: a crew packed to the other half passes.
+                side = worse if worse is not None else rnd.choice([-1, 1])
+                rocks.append({"position": [6 * side, 0, round(mid + 4, 1)], "size": [3, 3, 3]})
+                bombs.append({"position": [9 * side, 0.5, round(mid + 4, 1)]})
+                bombs.append({"position": [3 * side, 0.5, round(mid + 4, 1)]})
             else:
                 rocks.append({"position": [rnd.choice([-6, 0, 6]), 0, round(mid, 1)], "size": [3, 3, 3]})
                 bombs.append({"position": [rnd.choice([-9, 3, 9]), 0.5, round(mid + 8, 1)]})
@@ -105,8 +156,12 @@ def level(n):
         else:
             carries = ["Coin", "Obstacle", "Bomb"][(i + n) % 3] if n > 4 else "Coin"
             y = 0.8 if carries == "Coin" else 0.5 if carries == "Bomb" else 0
-            movers.append({"leftEdge": [-9, y, round(mid, 1)], "rightEdge": [9, y, round(mid, 1)], "speed": (4 + (n % 5)) if carries == "Coin" else 3 + (n % 3),
-                           "carries": carries, "position": [0, y, round(mid, 1)]})
+            left, right = -9, 9
+            if n in EASED and carries != "Coin":
+                # A hazard that sweeps one half only, so a careful crew keeps to the other.
+                left, right = (-10, -2) if (worse if worse is not None else (1 if i % 2 else -1)) < 0 else (2, 10)
+            movers.append({"leftEdge": [left, y, round(mid, 1)], "rightEdge": [right, y, round(mid, 1)], "speed": (4 + (n % 5)) if carries == "Coin" else 3 + (n % 3),
+                           "carries": carries, "position": [(left + right) // 2, y, round(mid, 1)]})
     # The first three levels still show every kind: at least one rock, bomb and side mover, away from the middle.
     if n <= 3:
         if not bombs:

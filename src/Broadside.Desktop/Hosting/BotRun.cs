@@ -44,13 +44,38 @@ public static class BotRun
             Console.Error.WriteLine(BotCommandLine.Usage);
             return 2;
         }
-        var result = BotRunner.Run(content, line.Run, tryEnded: attempt =>
-            Console.Error.WriteLine($"level {attempt.Level} try {attempt.Try}: {attempt.Outcome}"));
+        using var server = line.Offline ? null : BotServer.Start(Console.Error);
+        var delivered = true;
+        var result = BotRunner.Run(content, line.Run,
+            configure: server is null ? null : host => server.Place(host.World),
+            tryEnded: attempt => Console.Error.WriteLine($"level {attempt.Level} try {attempt.Try}: {attempt.Outcome}"),
+            finishing: server is null ? null : host => delivered = BotSdk.Deliver(host));
         Print(line.Run, result.Levels);
         Console.WriteLine(BotReport.Totals(result));
+        var matches = server is null || PrintServerView(server, result, delivered);
         foreach (var (channel, message) in result.Errors) Console.WriteLine($"{channel}: {message}");
         if (result.StoppedEarly is { } why) Console.WriteLine($"Stopped early: {why}.");
-        return result.StoppedEarly is null && result.Errors.Count == 0 ? 0 : 1;
+        return result.StoppedEarly is null && result.Errors.Count == 0 && matches ? 0 : 1;
+    }
+
+    /// <summary>Prints what the server stored of the run; false when its progress records do not match the tries.</summary>
+    private static bool PrintServerView(BotServer server, BotRunResult result, bool delivered)
+    {
+        Console.WriteLine();
+        if (NimbusGM.Session.NimGm.PlayerId == 0)
+        {
+            Console.WriteLine("The server's view: the SDK never completed its handshake.");
+            return false;
+        }
+        var view = server.Read(NimbusGM.Session.NimGm.PlayerId);
+        Console.WriteLine($"The server's view of player {NimbusGM.Session.NimGm.PlayerId}:");
+        Console.WriteLine();
+        Console.Write(BotReport.ServerTable(view));
+        if (!delivered) Console.WriteLine("The SDK still held progress steps when the wait for their delivery ran out.");
+        var differences = view.Differences(result.Attempts);
+        if (differences.Count == 0) Console.WriteLine("The progress records match the levels played.");
+        foreach (var difference in differences) Console.WriteLine("Mismatch: " + difference + ".");
+        return delivered && differences.Count == 0;
     }
 
     private static int RunWindow(GameContent content, BotCommandLine line)

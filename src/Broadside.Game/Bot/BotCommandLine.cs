@@ -12,9 +12,12 @@ public sealed class BotCommandLine
 
     public const string Usage =
         "Bot: Broadside --bot [--headless] [--levels A-B] [--skill 0..1] [--seed N] [--no-upgrades | --policy cheapest|round-robin]\n" +
-        "                     [--tries K] [--max-upgrades] [--step SECONDS]";
+        "                     [--tries K] [--max-upgrades] [--step SECONDS] [--offline]";
 
     public bool Headless { get; private set; }
+
+    /// <summary>Headless without the SDK and its embedded server (no server's view at the end).</summary>
+    public bool Offline { get; private set; }
 
     public BotRunOptions Run { get; private set; } = new();
 
@@ -56,6 +59,9 @@ public sealed class BotCommandLine
                     break;
                 case "--headless":
                     line.Headless = true;
+                    break;
+                case "--offline":
+                    line.Offline = true;
                     break;
                 case "--levels":
                     if (Value() is not { } levels) break;

@@ -45,6 +45,18 @@ public static class BotReport
             $"{won} of {levels.Count} levels won ({wonFirst} at the first try), {run.Attempts.Count} tries, {run.GameSeconds:0} s of game time in {run.Frames} frames, {run.WallTime.TotalSeconds:0.0} s of wall time.");
     }
 
+    /// <summary>The server's view of a run: a row per progress step and status, then the session records.</summary>
+    public static string ServerTable(ServerView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        var text = new StringBuilder();
+        text.AppendLine("| Step | Status | Count | Duration s |").AppendLine("|:-----|-------:|------:|-----------:|");
+        foreach (var step in view.Steps)
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {step.StepName} | {step.Status} | {step.Count} | {step.DurationSeconds} |"));
+        text.AppendLine().AppendLine(string.Create(CultureInfo.InvariantCulture, $"{view.SessionRecords} session records."));
+        return text.ToString();
+    }
+
     private static string Result(LevelSummary level) => level.Won ? "won" : level.Last.Outcome switch
     {
         LevelOutcome.SunkOnTrack => "sunk",

@@ -13,9 +13,11 @@ namespace Broadside.Game.Bot;
 /// </summary>
 public static class BotRunner
 {
-    /// <param name="configure">Runs after the game is registered and before its scene loads (to add the SDK's host, say).</param>
+    /// <param name="configure">Runs once the game's scene is loaded and before its first frame, where the desktop places the SDK's host.</param>
     /// <param name="tryEnded">Called with each try as it ends (the next one starts or the run stops).</param>
-    public static BotRunResult Run(GameContent content, BotRunOptions options, Action<HeadlessHost>? configure = null, Action<LevelAttempt>? tryEnded = null)
+    /// <param name="finishing">Runs after the last try and before the log is read and the host goes (to let the SDK deliver what it holds).</param>
+    public static BotRunResult Run(GameContent content, BotRunOptions options, Action<HeadlessHost>? configure = null, Action<LevelAttempt>? tryEnded = null,
+        Action<HeadlessHost>? finishing = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(options);
@@ -30,10 +32,11 @@ public static class BotRunner
             BotSave.Write(preferences, content, options.FirstLevel, options.MaxUpgrades);
             world.Preferences = preferences;
             BroadsideGame.Register(world, content);
-            configure?.Invoke(host);
             using var recorder = new LevelRecorder(world);
-            world.AddSystem(FrameStage.Input, new BotPlayer(world, options.Bot));
+            var bot = new BotPlayer(world, options.Bot);
+            world.AddSystem(FrameStage.Input, bot);
             world.LoadScene(BroadsideGame.SceneName);
+            configure?.Invoke(host);
 
             string? stopped = null;
             var frames = 0;
@@ -61,15 +64,21 @@ public static class BotRunner
                     break;
                 }
             }
-            var all = recorder.Attempts;
-            if (all.Count > 0) tryEnded?.Invoke(all[^1]);
+            LevelAttempt[] all = [.. recorder.Attempts];
+            if (all.Length > 0) tryEnded?.Invoke(all[^1]);
+            if (finishing is not null)
+            {
+                // The frames run while finishing play no more: the level past the last waits at its start.
+                world.RemoveSystem(bot);
+                finishing(host);
+            }
 
             var errors = new List<(LogChannel, string)>();
             foreach (var line in host.Log.Lines)
                 if (line.Channel is LogChannel.Error or LogChannel.Exception) errors.Add(line);
             return new BotRunResult
             {
-                Attempts = [.. all],
+                Attempts = all,
                 Errors = errors,
                 StoppedEarly = stopped,
                 Frames = frames,

@@ -1,5 +1,6 @@
 using Broadside.Engine.Preferences;
 using Broadside.Game.Core;
+using NimbusGM.Telemetry;
 
 namespace Broadside.Game.Bot;
 
@@ -13,6 +14,8 @@ public static class BotSave
         ArgumentNullException.ThrowIfNull(content);
         var tables = content.Scene.Upgrades!;
         preferences.SetInt(PlayerStat.PlayerLevelKey, Math.Max(1, firstLevel));
+        // The SDK names progress steps by its own level counter; a player who reached the first level has it there too.
+        preferences.SetInt(NimGmPlayerProgress.ProgressLevel, Math.Max(1, firstLevel));
         preferences.SetInt(PlayerStat.CurrencyAmountKey, 0);
         preferences.SetInt(PlayerStat.IncomeLevelKey, maxUpgrades ? tables.Income!.Count : 1);
         preferences.SetInt(PlayerStat.StartingLevelKey, maxUpgrades ? tables.StartingLevel!.Count : 1);

@@ -110,16 +110,23 @@ public static class NimbusServerHost
     /// <paramref name="dataFolder"/> and one game created on the first run. The game's id and secret are
     /// kept in that folder (readable by the user only) so later runs and the embedding game read them back.
     /// </summary>
-    public static async Task<EmbeddedTracker> StartEmbeddedAsync(string dataFolder, int port = 0, string gameName = "Embedded game", CancellationToken cancellationToken = default)
+    /// <param name="settings">Further settings of <see cref="NimbusServerOptions"/> by property name (such as
+    /// "ProgressResendWindowSeconds"); the database settings are the embedded ones whatever is given.</param>
+    public static async Task<EmbeddedTracker> StartEmbeddedAsync(string dataFolder, int port = 0, string gameName = "Embedded game",
+        IReadOnlyDictionary<string, string?>? settings = null, CancellationToken cancellationToken = default)
     {
         Directory.CreateDirectory(dataFolder);
         var app = Build(["--urls", "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture)], builder =>
         {
-            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+            var values = new Dictionary<string, string?>();
+            if (settings is not null)
             {
-                [NimbusServerOptions.Section + ":Database"] = Path.Combine(dataFolder, EmbeddedIdentity.DatabaseFileName),
-                [NimbusServerOptions.Section + ":Postgres"] = null,
-            });
+                foreach (var (key, value) in settings) values[NimbusServerOptions.Section + ":" + key] = value;
+            }
+
+            values[NimbusServerOptions.Section + ":Database"] = Path.Combine(dataFolder, EmbeddedIdentity.DatabaseFileName);
+            values[NimbusServerOptions.Section + ":Postgres"] = null;
+            builder.Configuration.AddInMemoryCollection(values);
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         });
 

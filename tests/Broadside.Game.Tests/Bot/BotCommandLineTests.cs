@@ -7,10 +7,11 @@ public class BotCommandLineTests
     [Fact]
     public void The_bot_options_are_taken_and_the_window_options_left()
     {
-        var line = BotCommandLine.Parse(["--bot", "--headless", "--levels", "3-12", "--skill", "0.8", "--seed", "-4", "--no-upgrades", "--tries", "2", "--size", "540x960"]);
+        var line = BotCommandLine.Parse(["--bot", "--headless", "--levels", "3-12", "--skill", "0.8", "--seed", "-4", "--no-upgrades", "--tries", "2", "--offline", "--size", "540x960"]);
 
         Assert.Null(line.Error);
         Assert.True(line.Headless);
+        Assert.True(line.Offline);
         Assert.Equal((3, 12), (line.Run.FirstLevel, line.Run.LastLevel));
         Assert.Equal(new BotOptions { Skill = 0.8f, Seed = -4, Upgrades = UpgradePolicy.Never, Tries = 2 }, line.Run.Bot);
         Assert.Equal(-4, line.Seed);

@@ -31,10 +31,10 @@ internal sealed class LocalServer : IDisposable
 
     public IGameStore Store => Tracker.Services.GetRequiredService<IGameStore>();
 
-    public static LocalServer Start()
+    public static LocalServer Start(IReadOnlyDictionary<string, string?>? settings = null)
     {
         var folder = Directory.CreateTempSubdirectory("nimbusgm-itests-server-").FullName;
-        return new LocalServer(folder, NimbusServerHost.StartEmbeddedAsync(folder, port: 0, gameName: "Broadside").GetAwaiter().GetResult());
+        return new LocalServer(folder, NimbusServerHost.StartEmbeddedAsync(folder, port: 0, gameName: "Broadside", settings: settings).GetAwaiter().GetResult());
     }
 
     public void SetGameSettings(string json) => Assert.True(Store.SetGameSettingsAsync(GameId, GameSettingsDocument.Validate(json)).GetAwaiter().GetResult());

@@ -1,4 +1,6 @@
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 using NimbusGM.Server.Hosting;
 
 namespace NimbusGM.Server.Tests.Hosting;
@@ -25,6 +27,20 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.Equal((gameId, secret), (second.GameId, second.SecretKey));
         Assert.Equal((gameId, secret), (EmbeddedIdentity.Read(_folder)!.GameId, EmbeddedIdentity.Read(_folder)!.SecretKey));
         Assert.Equal(0, await InitializeAsync(second));
+    }
+
+    [Fact]
+    public async Task Settings_given_at_the_start_reach_the_server_but_not_its_database()
+    {
+        var elsewhere = Path.Combine(_folder, "elsewhere.db");
+
+        await using var tracker = await NimbusServerHost.StartEmbeddedAsync(_folder,
+            settings: new Dictionary<string, string?> { ["ProgressResendWindowSeconds"] = "0", ["Database"] = elsewhere });
+
+        var options = tracker.Services.GetRequiredService<IOptions<NimbusServerOptions>>().Value;
+        Assert.Equal(0, options.ProgressResendWindowSeconds);
+        Assert.Equal(Path.Combine(_folder, EmbeddedIdentity.DatabaseFileName), options.Database);
+        Assert.False(File.Exists(elsewhere));
     }
 
     [Fact]
