@@ -9,8 +9,9 @@ namespace NimbusGM.Integration.Tests;
 [Collection(SdkStatics.Name)]
 public sealed class BotRunTests : IDisposable
 {
-    // The bot's tries repeat to the second, so two restarts of a level often send the same batch; with the
-    // server's resend window on, the second would be taken for a resend of the first and dropped.
+    // The bot plays faster than real time and its tries repeat to the second, so two restarts of a level send the
+    // same batch within real seconds of each other; the server's resend window, kept in real time, would take the
+    // second for a resend of the first and drop it.
     private readonly LocalServer _server = LocalServer.Start(new Dictionary<string, string?> { ["ProgressResendWindowSeconds"] = "0" });
 
     public BotRunTests() => NimbusGM.Session.NimGmStatics.ResetAll();

@@ -30,8 +30,9 @@ internal sealed class BotServer : IDisposable
         var folder = Directory.CreateTempSubdirectory("broadside-bot-server-").FullName;
         try
         {
-            // The bot's tries repeat to the second, so two restarts of a level often send the same batch; with the
-            // resend window on, the server would take the second for a resend of the first and drop it.
+            // The bot plays faster than real time and its tries repeat to the second, so two restarts of a level send the
+            // same batch within real seconds of each other; the server's resend window, kept in real time, would take the
+            // second for a resend of the first and drop it.
             var settings = new Dictionary<string, string?> { ["ProgressResendWindowSeconds"] = "0" };
             var tracker = NimbusServerHost.StartEmbeddedAsync(folder, port: 0, gameName: TrackerConnection.EmbeddedGameName, settings: settings)
                 .GetAwaiter().GetResult();

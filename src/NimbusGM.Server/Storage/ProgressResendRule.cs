@@ -9,6 +9,25 @@ namespace NimbusGM.Server.Storage;
 /// </summary>
 internal static class ProgressResendRule
 {
+    /// <summary>
+    /// The longest a client's resend of a batch takes to arrive after it: its 30-second send time-out plus its
+    /// 10-second retry, with room to spare.
+    /// </summary>
+    public static readonly TimeSpan ResendDelay = TimeSpan.FromSeconds(45);
+
+    /// <summary>
+    /// How long after <paramref name="last"/> a batch may still be its resend. Repeating those records for real
+    /// takes at least the seconds they hold, so past those seconds (and past the resend delay) a batch that looks
+    /// like a resend is new play: a player who sinks twice in the same number of seconds keeps both attempts.
+    /// </summary>
+    public static TimeSpan WindowAfter(IReadOnlyList<ProgressRecord> last, TimeSpan configured)
+    {
+        long seconds = 0;
+        for (var i = 0; i < last.Count; i++) seconds += Math.Max(0, last[i].StepDuration);
+        var replay = TimeSpan.FromSeconds(Math.Max(ResendDelay.TotalSeconds, seconds));
+        return replay < configured ? replay : configured;
+    }
+
     /// <param name="last">The player's last committed batch, if it is within the resend window.</param>
     /// <param name="batch">The batch received.</param>
     /// <param name="fresh">Cleared, then receives what the batch adds to the store: the deltas and steps since the last batch, or the whole batch.</param>

@@ -41,6 +41,11 @@ public abstract partial class SqlGameStore
             }
 
             var last = previous is not null && context.NowMilliseconds - previousAt <= windowMilliseconds ? ProgressBatchText.Read(previous) : null;
+            if (last is not null && context.NowMilliseconds - previousAt > ProgressResendRule.WindowAfter(last, _options.ProgressResendWindow).TotalMilliseconds)
+            {
+                last = null;
+            }
+
             // The work may run a second time if its commit batch fails, so it starts from a fresh list.
             var fresh = new List<ProgressRecord>(records.Count);
             var outcome = ProgressResendRule.Compare(last, records, fresh);

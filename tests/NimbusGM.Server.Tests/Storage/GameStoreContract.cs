@@ -41,12 +41,17 @@ public abstract class GameStoreContract
         var first = await store.AddProgressAsync(game.GameId, player, batch);
         clock.Advance(TimeSpan.FromSeconds(40));
         var resent = await store.AddProgressAsync(game.GameId, player, batch);
+        // Past the resend delay and the 12 seconds the step took, the same batch is the level played again.
+        clock.Advance(TimeSpan.FromSeconds(50));
+        var replayed = await store.AddProgressAsync(game.GameId, player, batch);
         clock.Advance(TimeSpan.FromMinutes(11));
         var later = await store.AddProgressAsync(game.GameId, player, batch);
         var unknown = await store.AddProgressAsync(game.GameId, player + 1, batch);
 
-        Assert.Equal((ProgressOutcome.Stored, ProgressOutcome.Resent, ProgressOutcome.Stored, ProgressOutcome.UnknownPlayer), (first, resent, later, unknown));
-        Assert.Equal(2, await store.CountProgressRecordsAsync(game.GameId));
+        Assert.Equal(
+            (ProgressOutcome.Stored, ProgressOutcome.Resent, ProgressOutcome.Stored, ProgressOutcome.Stored, ProgressOutcome.UnknownPlayer),
+            (first, resent, replayed, later, unknown));
+        Assert.Equal(3, await store.CountProgressRecordsAsync(game.GameId));
     }
 
     protected async Task A_batch_that_resends_the_last_one_with_steps_added_stores_only_those_steps_on_any_instance()

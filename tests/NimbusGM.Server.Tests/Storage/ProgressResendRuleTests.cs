@@ -36,6 +36,19 @@ public sealed class ProgressResendRuleTests
         Assert.Equal(Records(stored), fresh);
     }
 
+    // A batch may be the resend of the last one only as long as replaying those records could not have taken.
+    [Theory]
+    [InlineData("GameStart:1:0:1", 600, 45)]
+    [InlineData("L014:1:40:0", 600, 45)]
+    [InlineData("L014:1:70:0", 600, 70)]
+    [InlineData("L001:2:30:0 L002:1:50:1", 600, 80)]
+    [InlineData("L020:1:900:1", 600, 600)]
+    [InlineData("L001:1:10:1", 0, 0)]
+    public void The_resend_window_after_a_batch_is_the_time_its_records_take_to_replay(string last, int configuredSeconds, int windowSeconds)
+    {
+        Assert.Equal(TimeSpan.FromSeconds(windowSeconds), ProgressResendRule.WindowAfter(Records(last), TimeSpan.FromSeconds(configuredSeconds)));
+    }
+
     [Fact]
     public void The_last_batch_is_read_back_as_written_and_text_of_another_shape_is_no_batch()
     {
