@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -77,7 +75,7 @@ public sealed class DeviceInfo
     public NetworkReachability? ReachabilityOverride { get; set; }
 
     /// <summary>A local network when some interface other than loopback is up with an address; read afresh on every call.</summary>
-    public NetworkReachability InternetReachability => ReachabilityOverride ?? ProbeReachability();
+    public NetworkReachability InternetReachability => ReachabilityOverride ?? NetworkReachabilityProbe.Current;
 
     public static string LanguageNameOf(CultureInfo culture) => LanguageNames.Of(culture);
 
@@ -177,28 +175,6 @@ public sealed class DeviceInfo
             _log.Warning($"Could not keep the device id in \"{path}\": {e.Message}; it will change on the next start.");
         }
         return created;
-    }
-
-    private static NetworkReachability ProbeReachability()
-    {
-        try
-        {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
-                if (nic.OperationalStatus is not (OperationalStatus.Up or OperationalStatus.Unknown)) continue;
-                foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
-                {
-                    var address = unicast.Address;
-                    if (!IPAddress.IsLoopback(address) && !address.IsIPv6LinkLocal) return NetworkReachability.ReachableViaLocalAreaNetwork;
-                }
-            }
-        }
-        catch (NetworkInformationException)
-        {
-            // No answer from the system counts as no network.
-        }
-        return NetworkReachability.NotReachable;
     }
 
     private static string? TryReadText(string path)

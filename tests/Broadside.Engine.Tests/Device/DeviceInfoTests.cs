@@ -120,6 +120,20 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, device.InternetReachability);
     }
 
+    [Fact]
+    public void Asking_for_reachability_every_second_allocates_nothing_once_it_is_known()
+    {
+        var device = Create("com.studio.game");
+        var first = device.InternetReachability;
+
+        var same = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) same += device.InternetReachability == first ? 1 : 0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((60, 0L), (same, allocated));
+    }
+
     private DeviceInfo Create(string applicationIdentifier, string? dataFolder = null) => new(
         dataFolder ?? _folder.File("data"),
         _log,
