@@ -49,9 +49,9 @@ public class ColliderShapeTests
         Assert.Equal(overlaps ? ["A>B", "B>A"] : [], log);
     }
 
-    private static void Make(World world, string name, string spec, bool trigger, List<string> log)
+    private static void Make(World world, string name, string description, bool trigger, List<string> log)
     {
-        var words = spec.Split(' ');
+        var words = description.Split(' ');
         var go = new GameObject(world, name);
         go.AddComponent<Recorder>().Log = log;
         Collider collider;
