@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
 
+using static Broadside.EndToEnd.Tests.PictureChecks;
+
 namespace Broadside.EndToEnd.Tests;
 
 /// <summary>
@@ -32,20 +34,20 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(secret, File.ReadAllText(Path.Combine(data, "broadside.log")) + result.Errors + result.Output);
         var image = PngImage.Load(png);
         Assert.Equal((540, 960), (image.Width, image.Height));
-        Assert.True(DistinctColours(image) > 500, "the picture is nearly one colour");
-        Assert.True(Fraction(image, 0.0, 0.12, 0.35, 0.6, IsSea) > 0.6, "no sea at the left of the track");
+        Assert.True(PictureChecks.DistinctColours(image) > 500, "the picture is nearly one colour");
+        Assert.True(PictureChecks.Fraction(image, 0.0, 0.12, 0.35, 0.6, IsSea) > 0.6, "no sea at the left of the track");
         // The raft at the start, under its white level number.
-        Assert.True(Fraction(image, 0.35, 0.65, 0.47, 0.6, IsWood) > 0.05, "no boat at the start");
-        Assert.True(Fraction(image, 0.42, 0.58, 0.37, 0.45, IsSailWhite) > 0.03, "no level number over the crew");
+        Assert.True(PictureChecks.Fraction(image, 0.35, 0.65, 0.47, 0.6, IsWood) > 0.05, "no boat at the start");
+        Assert.True(PictureChecks.Fraction(image, 0.42, 0.58, 0.37, 0.45, IsSailWhite) > 0.03, "no level number over the crew");
         // The first pair of gates ahead: translucent green boards in the upper part of the track.
-        Assert.True(Fraction(image, 0.25, 0.75, 0.22, 0.3, IsGateGreen) > 0.05, "no green gate ahead");
+        Assert.True(PictureChecks.Fraction(image, 0.25, 0.75, 0.22, 0.3, IsGateGreen) > 0.05, "no green gate ahead");
         // The coin counter at the top: a gold coin on a dark panel.
-        Assert.True(Fraction(image, 0.34, 0.44, 0.035, 0.095, IsGold) > 0.2, "no coin on the counter");
+        Assert.True(PictureChecks.Fraction(image, 0.34, 0.44, 0.035, 0.095, IsGold) > 0.2, "no coin on the counter");
         // The upgrade panel's three buttons along the bottom: green, orange, blue, each with white text.
-        Assert.True(Fraction(image, 0.08, 0.31, 0.75, 0.9, IsButtonGreen) > 0.3, "no income button");
-        Assert.True(Fraction(image, 0.38, 0.62, 0.75, 0.9, IsButtonOrange) > 0.3, "no starting level button");
-        Assert.True(Fraction(image, 0.69, 0.92, 0.75, 0.9, IsButtonBlue) > 0.3, "no boats button");
-        Assert.True(Fraction(image, 0.06, 0.94, 0.82, 0.86, IsSailWhite) > 0.03, "no button names");
+        Assert.True(PictureChecks.Fraction(image, 0.08, 0.31, 0.75, 0.9, IsButtonGreen) > 0.3, "no income button");
+        Assert.True(PictureChecks.Fraction(image, 0.38, 0.62, 0.75, 0.9, IsButtonOrange) > 0.3, "no starting level button");
+        Assert.True(PictureChecks.Fraction(image, 0.69, 0.92, 0.75, 0.9, IsButtonBlue) > 0.3, "no boats button");
+        Assert.True(PictureChecks.Fraction(image, 0.06, 0.94, 0.82, 0.86, IsSailWhite) > 0.03, "no button names");
     }
 
     [SkippableFact]
@@ -72,15 +74,15 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, result.ExitCode);
         var image = PngImage.Load(png);
         Assert.Equal((540, 960), (image.Width, image.Height));
-        Assert.True(DistinctColours(image) > 500, "the picture is nearly one colour");
+        Assert.True(PictureChecks.DistinctColours(image) > 500, "the picture is nearly one colour");
         // The sea along the left edge at mid height, between the buoys and the border.
-        Assert.True(Fraction(image, 0.0, 0.12, 0.40, 0.52, IsSea) > 0.6, "no sea at the left of the track");
+        Assert.True(PictureChecks.Fraction(image, 0.0, 0.12, 0.40, 0.52, IsSea) > 0.6, "no sea at the left of the track");
         // The crew's boats: wood and sails in the lower half of the track.
-        Assert.True(Fraction(image, 0.15, 0.85, 0.45, 0.8, IsWood) > 0.02, "no wooden boat in the lower half");
-        Assert.True(Fraction(image, 0.15, 0.85, 0.45, 0.8, IsSailWhite) > 0.02, "no sails in the lower half");
+        Assert.True(PictureChecks.Fraction(image, 0.15, 0.85, 0.45, 0.8, IsWood) > 0.02, "no wooden boat in the lower half");
+        Assert.True(PictureChecks.Fraction(image, 0.15, 0.85, 0.45, 0.8, IsSailWhite) > 0.02, "no sails in the lower half");
         // The level badge at the top right: blue with the white letters of "LEVEL 1" on it.
-        Assert.True(Fraction(image, 0.70, 0.93, 0.035, 0.085, IsBadgeBlue) > 0.3, "no level badge");
-        Assert.True(Fraction(image, 0.70, 0.93, 0.035, 0.085, IsSailWhite) > 0.05, "no text on the level badge");
+        Assert.True(PictureChecks.Fraction(image, 0.70, 0.93, 0.035, 0.085, IsBadgeBlue) > 0.3, "no level badge");
+        Assert.True(PictureChecks.Fraction(image, 0.70, 0.93, 0.035, 0.085, IsSailWhite) > 0.05, "no text on the level badge");
     }
 
     [SkippableFact]
@@ -92,8 +94,8 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, result.ExitCode);
         var image = PngImage.Load(png);
         // The dark panel covers the middle of the window; the page's first rows show light text on it.
-        Assert.True(Fraction(image, 0.1, 0.9, 0.6, 0.9, p => p.R < 90 && p.G < 110 && p.B < 140) > 0.6, "no console panel");
-        Assert.True(Fraction(image, 0.05, 0.5, 0.1, 0.35, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.01, "no field names");
+        Assert.True(PictureChecks.Fraction(image, 0.1, 0.9, 0.6, 0.9, p => p.R < 90 && p.G < 110 && p.B < 140) > 0.6, "no console panel");
+        Assert.True(PictureChecks.Fraction(image, 0.05, 0.5, 0.1, 0.35, p => p.R > 200 && p.G > 200 && p.B > 200) > 0.01, "no field names");
     }
 
     [SkippableFact]
@@ -158,7 +160,7 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     private Result RunWindowed(params string[] args)
     {
         var command = DesktopCommand(args);
-        if (FindOnPath("xvfb-run") is { } xvfb)
+        if (DesktopExecutable.FindOnPath("xvfb-run") is { } xvfb)
         {
             command.Insert(0, xvfb);
             command.InsertRange(1, ["-a", "-s", "-screen 0 1280x1024x24"]);
@@ -175,9 +177,9 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
 
     private static List<string> DesktopCommand(params string[] args)
     {
-        var dll = Path.Combine(DesktopOutputFolder(), "Broadside.dll");
+        var dll = Path.Combine(DesktopExecutable.OutputFolder(), "Broadside.dll");
         Assert.True(File.Exists(dll), $"The desktop build is missing at {dll}.");
-        return [DotnetHost(), dll, .. args];
+        return [DesktopExecutable.DotnetHost(), dll, .. args];
     }
 
     private Result Run(List<string> command)
@@ -202,77 +204,11 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    // The desktop project's output for the same configuration as this test build (bin/<Configuration>/<framework>).
-    private static string DesktopOutputFolder()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        var root = here;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Broadside.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        return Path.Combine(root.FullName, "src", "Broadside.Desktop", "bin", configuration, framework);
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    private static int DistinctColours(PngImage image)
-    {
-        var seen = new HashSet<int>();
-        for (var y = 0; y < image.Height; y += 2)
-        for (var x = 0; x < image.Width; x += 2)
-        {
-            var p = image[x, y];
-            seen.Add(p.R << 16 | p.G << 8 | p.B);
-        }
-        return seen.Count;
-    }
-
-    private static double Fraction(PngImage image, double x0, double x1, double y0, double y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int hits = 0, total = 0;
-        for (var y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
-        for (var x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
-        {
-            total++;
-            if (test(image[x, y])) hits++;
-        }
-        return total == 0 ? 0 : hits / (double)total;
-    }
-
     private static bool IsSea((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.B > p.R + 60 && p.G > p.R;
-
-    private static bool IsWood((byte R, byte G, byte B, byte A) p) => p.R > 100 && p.R > p.G + 15 && p.G > p.B + 15;
 
     private static bool IsSailWhite((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 200;
 
     private static bool IsBadgeBlue((byte R, byte G, byte B, byte A) p) => p.B > 180 && p.R < 110 && p.G > 90 && p.G < 170;
-
-    private static bool IsGateGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 40 && p.G > p.B + 10;
-
-    private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 120 && p.B < 90;
-
-    private static bool IsButtonGreen((byte R, byte G, byte B, byte A) p) => p.G > 160 && p.R < 120 && p.B < 120;
-
-    private static bool IsButtonOrange((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 110 && p.G < 180 && p.B < 80;
-
-    private static bool IsButtonBlue((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.R < 80 && p.G > 110 && p.G < 180;
 
     private sealed record Result(int ExitCode, string Output, string Errors);
 }

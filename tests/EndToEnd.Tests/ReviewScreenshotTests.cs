@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Xunit.Abstractions;
 using Pixel = (byte R, byte G, byte B, byte A);
 
+using static Broadside.EndToEnd.Tests.PictureChecks;
+
 namespace Broadside.EndToEnd.Tests;
 
 /// <summary>
@@ -17,9 +19,9 @@ public sealed class ReviewScreenshotTests(ITestOutputHelper output) : IDisposabl
     [SkippableFact]
     public void The_review_screenshots_show_each_stage_of_a_won_and_a_lost_level()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = DesktopExecutable.FindOnPath("xvfb-run");
         Skip.If(xvfb is null, "No xvfb-run: install Debian's xvfb package to take the review screenshots.");
-        var target = Path.Combine(RepositoryRoot(), "docs", "screenshots");
+        var target = Path.Combine(DesktopExecutable.RepositoryRoot(), "docs", "screenshots");
         Directory.CreateDirectory(target);
 
         // Five runs side by side; frames are 1/60 s of game time with seed 1, so each moment falls on a known frame.
@@ -61,10 +63,10 @@ public sealed class ReviewScreenshotTests(ITestOutputHelper output) : IDisposabl
         {
             var image = PngImage.Load(Path.Combine(target, name + ".png"));
             if ((image.Width, image.Height) != (540, 960)) failures.Add($"{name}: {image.Width}x{image.Height}");
-            if (DistinctColours(image) < (name == "loading" ? 20 : 500)) failures.Add($"{name}: nearly one colour");
+            if (PictureChecks.DistinctColours(image) < (name == "loading" ? 20 : 500)) failures.Add($"{name}: nearly one colour");
             foreach (var (what, x0, x1, y0, y1, test, least) in Expected(name))
             {
-                var found = Fraction(image, x0, x1, y0, y1, test);
+                var found = PictureChecks.Fraction(image, x0, x1, y0, y1, test);
                 output.WriteLine($"{name}: {what} {found:0.000} (at least {least})");
                 if (found < least) failures.Add($"{name}: no {what} ({found:0.000} < {least})");
             }
@@ -150,7 +152,7 @@ public sealed class ReviewScreenshotTests(ITestOutputHelper output) : IDisposabl
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var arg in (string[])["-a", "-s", "-screen 0 1280x1024x24", DotnetHost(), Path.Combine(DesktopOutputFolder(), "Broadside.dll"), .. args])
+        foreach (var arg in (string[])["-a", "-s", "-screen 0 1280x1024x24", DesktopExecutable.DotnetHost(), Path.Combine(DesktopExecutable.OutputFolder(), "Broadside.dll"), .. args])
             start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg");
         using var process = Process.Start(start)!;
@@ -164,78 +166,13 @@ public sealed class ReviewScreenshotTests(ITestOutputHelper output) : IDisposabl
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string RepositoryRoot()
-    {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Broadside.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        return root.FullName;
-    }
-
-    // The desktop project's output for the same configuration as this test build (bin/<Configuration>/<framework>).
-    private static string DesktopOutputFolder()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var dll = Path.Combine(RepositoryRoot(), "src", "Broadside.Desktop", "bin", here.Parent!.Name, here.Name);
-        Assert.True(File.Exists(Path.Combine(dll, "Broadside.dll")), $"The desktop build is missing at {dll}.");
-        return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    private static int DistinctColours(PngImage image)
-    {
-        var seen = new HashSet<int>();
-        for (var y = 0; y < image.Height; y += 2)
-        for (var x = 0; x < image.Width; x += 2)
-        {
-            var p = image[x, y];
-            seen.Add(p.R << 16 | p.G << 8 | p.B);
-        }
-        return seen.Count;
-    }
-
-    private static double Fraction(PngImage image, double x0, double x1, double y0, double y1, Func<Pixel, bool> test)
-    {
-        int hits = 0, total = 0;
-        for (var y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
-        for (var x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
-        {
-            total++;
-            if (test(image[x, y])) hits++;
-        }
-        return total == 0 ? 0 : hits / (double)total;
-    }
-
     private static bool IsCoverBlue(Pixel p) => p.B > 200 && p.R < 80 && p.G > 130 && p.G < 170;
 
     private static bool IsWhite(Pixel p) => p.R > 200 && p.G > 200 && p.B > 200;
 
-    private static bool IsWood(Pixel p) => p.R > 100 && p.R > p.G + 15 && p.G > p.B + 15;
-
-    private static bool IsGateGreen(Pixel p) => p.G > 150 && p.G > p.R + 40 && p.G > p.B + 10;
-
     private static bool IsEvolutionLight(Pixel p) => p.R > 120 && p.R < 215 && p.G > 215 && p.B > 235;
 
     private static bool IsIron(Pixel p) => p.R < 80 && p.G < 80 && p.B < 90;
-
-    private static bool IsGold(Pixel p) => p.R > 190 && p.G > 120 && p.B < 90;
 
     private static bool IsSunYellow(Pixel p) => p.R > 220 && p.G > 170 && p.B < 90;
 
@@ -244,12 +181,6 @@ public sealed class ReviewScreenshotTests(ITestOutputHelper output) : IDisposabl
     private static bool IsSlotRed(Pixel p) => p.R > 200 && p.G < 90 && p.B < 90;
 
     private static bool IsPirateRed(Pixel p) => p.R > 120 && p.R > p.G + 60 && p.R > p.B + 60;
-
-    private static bool IsButtonGreen(Pixel p) => p.G > 160 && p.R < 120 && p.B < 120;
-
-    private static bool IsButtonOrange(Pixel p) => p.R > 220 && p.G > 110 && p.G < 180 && p.B < 80;
-
-    private static bool IsButtonBlue(Pixel p) => p.B > 200 && p.R < 80 && p.G > 110 && p.G < 180;
 
     private sealed record Result(int ExitCode, string Output, string Errors);
 }
