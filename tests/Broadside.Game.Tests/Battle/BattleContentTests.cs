@@ -40,6 +40,24 @@ public class BattleContentTests
         }
     }
 
+    [Fact]
+    public void Every_level_s_enemy_fleet_has_more_health_and_more_damage_per_second_than_the_level_before()
+    {
+        var content = GameContent.Load();
+        var enemies = ShipCatalog.Load(content.Root).Enemies;
+        var (health, damage, before) = (0, 0f, "");
+
+        foreach (var name in content.Scene.Levels!)
+        {
+            Assert.True(content.Levels.TryLoad(name, out var level, out var error), error?.ToString());
+            var ships = level.EnemyFleet!.Ships!.Select(s => enemies[s.Type!]).ToList();
+            var (h, d) = (ships.Sum(s => s.health), ships.Sum(s => s.attackPower / s.attackCooldown));
+
+            Assert.True(h > health && d > damage, $"level {name}: {h} HP, {d:F1} DPS after level {before}: {health} HP, {damage:F1} DPS");
+            (health, damage, before) = (h, d, name);
+        }
+    }
+
     [Theory]
     [InlineData("\"tag\": \"HeavyBall\"", "\"tag\": \"CannonBall\"", "pools[1].tag")]
     [InlineData("\"weaponName\": \"EnemyBall\"", "\"weaponName\": \"Grapeshot\"", "enemies[0].weaponName")]
