@@ -23,10 +23,14 @@ FLEETS = {
     13: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon"], 14: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon"],
     15: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 16: ["Sloop", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"],
     17: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"], 18: ["Brig", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"],
-    19: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 20: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon", "Galleon"],
+    19: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 20: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"],
 }
 
 GATE_X = 5.5
+
+# The hazards (rocks, bombs and movers carrying a rock or a bomb) of each level from the fourth, never fewer than the
+# level before: the segments' turns give some levels more or fewer, so those lose their first bombs or gain some.
+HAZARDS = {4: 1, 5: 3, 6: 4, 7: 4, 8: 4, 9: 4, 10: 4, 11: 4, 12: 7, 13: 7, 14: 7, 15: 8, 16: 8, 17: 8, 18: 8, 19: 8, 20: 8}
 
 # Levels whose tracks were eased with the bot: no pair of two costly boards, a recovery pair after a costly one, and
 # hazard segments with one side left clear.
@@ -109,6 +113,39 @@ def ease(plan, good, rnd):
                 plan[i] = (a, rnd.choice(good))
     return plan
 
+def hazard_speed(n):
+    """A mover carrying a rock or a bomb never sweeps slower than on the level before."""
+    return 3 if n <= 10 else 4
+
+def hazard_count(rocks, bombs, movers):
+    return len(rocks) + len(bombs) + sum(1 for m in movers if m["carries"] != "Coin")
+
+def fit_hazards(n, target, gates, rocks, bombs, movers):
+    """Drops the first bombs of a level over its count. Under it, a track that is not eased gives its rock rows from the
+    last a bomb at the far edge; an eased one, whose rows leave one half clear, turns its coin movers from the last into
+    bomb movers that sweep the half of the worse board before them."""
+    while hazard_count(rocks, bombs, movers) > target and bombs:
+        bombs.pop(0)
+    for r in reversed(list(rocks) if n not in EASED else []):
+        if hazard_count(rocks, bombs, movers) >= target:
+            break
+        x, _, z = r["position"]
+        taken = [b["position"][0] for b in bombs if abs(b["position"][2] - z) <= 8]
+        edge = 9 if -9 in taken or x < 0 else -9
+        bombs.append({"position": [edge, 0.5, round(z - 8, 1)]})
+    for m in reversed(movers if n in EASED else []):
+        if hazard_count(rocks, bombs, movers) >= target:
+            break
+        if m["carries"] != "Coin":
+            continue
+        z = m["position"][2]
+        before = [g for g in gates if g["position"][2] == max(g["position"][2] for g in gates if g["position"][2] < z)]
+        a, b = sorted(before, key=lambda g: g["position"][0])
+        bad_left = costly((a["functionality"], a["coef"])) and not costly((b["functionality"], b["coef"]))
+        left, right = (-10, -2) if bad_left else (2, 10)
+        m.update(carries="Bomb", speed=hazard_speed(n), leftEdge=[left, 0.5, z], rightEdge=[right, 0.5, z], position=[(left + right) // 2, 0.5, z])
+    assert hazard_count(rocks, bombs, movers) == target, (n, hazard_count(rocks, bombs, movers), target)
+
 def level(n):
     rnd = random.Random(n)
     speed = round(10 + 0.1 * n, 1)
@@ -160,7 +197,7 @@ def level(n):
             if n in EASED and carries != "Coin":
                 # A hazard that sweeps one half only, so a careful crew keeps to the other.
                 left, right = (-10, -2) if (worse if worse is not None else (1 if i % 2 else -1)) < 0 else (2, 10)
-            movers.append({"leftEdge": [left, y, round(mid, 1)], "rightEdge": [right, y, round(mid, 1)], "speed": (4 + (n % 5)) if carries == "Coin" else 3 + (n % 3),
+            movers.append({"leftEdge": [left, y, round(mid, 1)], "rightEdge": [right, y, round(mid, 1)], "speed": (4 + (n % 5)) if carries == "Coin" else hazard_speed(n),
                            "carries": carries, "position": [(left + right) // 2, y, round(mid, 1)]})
     # The first three levels still show every kind: at least one rock, bomb and side mover, away from the middle.
     if n <= 3:
@@ -172,6 +209,8 @@ def level(n):
             arrows.append({"position": [9, 0, round(finish_z - 60, 1)], "isLevelUp": False})
         if not rocks:
             rocks.append({"position": [-10, 0, round(finish_z - 40, 1)], "size": [2, 2, 2]})
+    if n in HAZARDS:
+        fit_hazards(n, HAZARDS[n], gates, rocks, bombs, movers)
     line_z = finish_z + 24
     fleet_z = finish_z + 54
     ships = FLEETS[n]
