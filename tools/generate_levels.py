@@ -17,11 +17,11 @@ FLEETS = {
     1: ["Sloop"], 2: ["Sloop", "Sloop"], 3: ["Sloop", "Sloop", "Sloop"],
     4: ["Sloop", "Sloop", "Brig"], 5: ["Sloop", "Brig", "Brig"], 6: ["Brig", "Brig", "Brig"],
     7: ["Sloop", "Brig", "Brig", "Frigate"], 8: ["Brig", "Brig", "Frigate", "Frigate"],
-    9: ["Brig", "Frigate", "Frigate", "Frigate"], 10: ["Brig", "Brig", "Frigate", "Frigate", "Frigate"],
+    9: ["Brig", "Frigate", "Frigate", "Frigate"], 10: ["Sloop", "Brig", "Frigate", "Frigate", "Frigate"],
     # From level 11 the fleets grow by about a tenth a level: an upgraded crew that keeps most of its boats wins.
     11: ["Brig", "Brig", "Frigate", "Frigate", "Galleon"], 12: ["Brig", "Frigate", "Frigate", "Frigate", "Galleon"],
     13: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon"], 14: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon"],
-    15: ["Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 16: ["Sloop", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"],
+    15: ["Sloop", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"], 16: ["Brig", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"],
     17: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon"], 18: ["Brig", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"],
     19: ["Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"], 20: ["Frigate", "Frigate", "Frigate", "Frigate", "Galleon", "Galleon", "Galleon"],
 }
