@@ -53,6 +53,9 @@ public sealed class FightController : Singleton<FightController>
     /// <summary>The outcome has been decided.</summary>
     public bool isBattleFinished;
 
+    // The logged counts of boats left, made once each.
+    private static readonly string?[] CountTexts = new string?[64];
+
     private readonly Action<EnemyShipController> _onEnemyShipDied;
     private readonly Action<FriendlyShipController> _onFriendlyShipDied;
     private readonly Action _setFriendlyShips;
@@ -84,6 +87,8 @@ public sealed class FightController : Singleton<FightController>
 
     protected override void Start()
     {
+        // Room for every boat the level can hold at once, so boats joining in the runner stage allocate nothing.
+        if (formation != null && friendlyShips.Capacity < formation.formationNodes.Count * 2) friendlyShips.Capacity = formation.formationNodes.Count * 2;
         SetFriendlyShips();
         SetEnemyShips();
     }
@@ -135,7 +140,7 @@ public sealed class FightController : Singleton<FightController>
         friendlyShips.Remove(friendlyShip);
         if (IsThereFriendlyShipLeft())
         {
-            World.Log.Info(friendlyShips.Count.ToString(CultureInfo.InvariantCulture));
+            World.Log.Info(CountText(friendlyShips.Count));
             return;
         }
         if (isBattleFinished) return;
@@ -150,6 +155,9 @@ public sealed class FightController : Singleton<FightController>
         AllEnemyShipsDied?.Invoke();
         BattleFinished?.Invoke(true);
     }
+
+    private static string CountText(int count) =>
+        count < CountTexts.Length ? CountTexts[count] ??= count.ToString(CultureInfo.InvariantCulture) : count.ToString(CultureInfo.InvariantCulture);
 
     private void RemoveEnemyShip(EnemyShipController enemyShip) => enemyShips.Remove(enemyShip);
 

@@ -55,11 +55,15 @@ public class ShipController : Component
     protected GameObject? idleWaterRipple;
 
     private readonly Action _onHoldCompleted;
+    private readonly Action _activateHealthBarView;
+    private readonly Action<bool> _disableHealthBarView;
     private readonly AttackRoutine _attackRoutine;
 
     public ShipController()
     {
         _onHoldCompleted = OnHoldCompleted;
+        _activateHealthBarView = ActivateHealthBarView;
+        _disableHealthBarView = DisableHealthBarView;
         _attackRoutine = new AttackRoutine(this);
     }
 
@@ -84,17 +88,19 @@ public class ShipController : Component
 
     internal bool IsRotationAnimCompleted => isRotationAnimCompleted;
 
+    // Heard from waking to destruction, so a pooled boat keeps hearing them when it is rented again; an inactive
+    // ship ignores them.
     protected override void Awake()
     {
-        FightController.BattleStarted += ActivateHealthBarView;
-        FightController.BattleFinished += DisableHealthBarView;
+        FightController.BattleStarted += _activateHealthBarView;
+        FightController.BattleFinished += _disableHealthBarView;
         SetShipStats();
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        FightController.BattleStarted -= ActivateHealthBarView;
-        FightController.BattleFinished -= DisableHealthBarView;
+        FightController.BattleStarted -= _activateHealthBarView;
+        FightController.BattleFinished -= _disableHealthBarView;
     }
 
     protected override void Start() => objectPool = ObjectPool.instance;
@@ -113,7 +119,7 @@ public class ShipController : Component
     {
         if (!GameObject.ActiveInHierarchy || shipList.Count == 0 || isAttacking) return;
         AnimateToBattleRotation();
-        if (isRotationAnimCompleted) StartCoroutine(_attackRoutine.Begin(shipList));
+        if (isRotationAnimCompleted) RunCoroutine(_attackRoutine.Begin(shipList));
     }
 
     /// <summary>The nearest ship of the list; of ships at equal distance the last one; none for an empty list.</summary>
@@ -176,8 +182,24 @@ public class ShipController : Component
 
     private void OnHoldCompleted() => isRotationAnimCompleted = true;
 
+    /// <summary>
+    /// Back to the state of a ship that was just made, for a pooled copy put away: alive, not attacking, held
+    /// before its first shot again, full health, its health bar hidden; its cannonball pool is looked up again
+    /// when it next fires, in the level it is rented into.
+    /// </summary>
+    protected virtual void ResetForReuse()
+    {
+        isDead = false;
+        isAttacking = false;
+        isRotationAnimCompleted = false;
+        objectPool = null;
+        SetShipStats();
+        if (healthBar != null) healthBar.DisableHealthBar();
+    }
+
     private void FireBullet(ShipController shipController, int attackPower)
     {
+        objectPool ??= ObjectPool.instance;
         if (objectPool is null) return;
         var ball = objectPool.SpawnFromPool(ship.weaponName, Transform.Position, Quaternion.Identity);
         if (ball != null && ball.GetComponent<BulletBehavior>() is { } bullet) bullet.Fire(shipController, attackPower);
@@ -190,12 +212,12 @@ public class ShipController : Component
 
     private void ActivateHealthBarView()
     {
-        if (healthBar != null) healthBar.ActivateHealthBar(this);
+        if (GameObject.ActiveInHierarchy && healthBar != null) healthBar.ActivateHealthBar(this);
     }
 
     private void DisableHealthBarView(bool isBattleWon)
     {
-        if (healthBar != null) healthBar.DisableHealthBar();
+        if (GameObject.ActiveInHierarchy && healthBar != null) healthBar.DisableHealthBar();
     }
 
     private float GetDistanceToShip(ShipController other) => Vector3.Distance(other.Transform.Position, Transform.Position);

@@ -28,6 +28,7 @@ public sealed class CrewController : Singleton<CrewController>
     private const float LabelCountSeconds = 0.5f;
     private const float ColliderCooldownSeconds = 0.5f;
     private const float FloatingHeight = 2f;
+    private const int FloatingNumbersPrewarmed = 6;
 
     private static readonly Action<CrewController, int> ShowLevel = static (crew, value) =>
     {
@@ -62,6 +63,8 @@ public sealed class CrewController : Singleton<CrewController>
     private BoxCollider? coll;
 
     public bool isColliderOnCooldown;
+
+    private ColliderCooldownRoutine? _colliderCooldown;
 
     public WorldText? LevelText => _levelText;
 
@@ -107,6 +110,9 @@ public sealed class CrewController : Singleton<CrewController>
         _positiveFloatingPrefab = World.Resources.Load<Template>(PositiveFloatingResource);
         _negativeFloatingPrefab = World.Resources.Load<Template>(NegativeFloatingResource);
         coll = GetComponent<BoxCollider>();
+        PrewarmBoats();
+        SignedNumberTexts.Prewarm();
+        KiloFormatter.Prewarm(maxLevel);
         SetLevel(StartingLevelCoef());
         _levelTextArea?.SetActive(true);
         startingBoatAmount = UpgradeController.instance?.boatAmountLevel[PlayerData.Instance.BoatAmountLevel - 1].coef ?? 1;
@@ -152,12 +158,19 @@ public sealed class CrewController : Singleton<CrewController>
         currentRank = rank;
     }
 
-    /// <summary>Builds a boat at the rank of the current level and hands it to the formation; a full formation ignores it.</summary>
+    /// <summary>
+    /// Takes a boat from the pool (made there if none is free), brings it to the rank of the current level and
+    /// hands it to the formation; a full formation ignores it.
+    /// </summary>
     public void CreateBoat()
     {
         if (formation == null || boatPrefab is null || formation!.IsFormationGroupFull()) return;
-        var boat = World.Instantiate(boatPrefab);
-        boat.GetComponent<FriendlyShipController>()?.Evolve(GetRankToEvolve(currentLevel));
+        var boat = World.Pool(boatPrefab).Rent();
+        if (boat.GetComponent<FriendlyShipController>() is { } ship)
+        {
+            ship.PrepareForReuse();
+            ship.Evolve(GetRankToEvolve(currentLevel));
+        }
         formation.AddBoat(boat);
     }
 
@@ -179,24 +192,16 @@ public sealed class CrewController : Singleton<CrewController>
         else if (levelChangeAmount < 0) FireNegativeText(levelChangeAmount);
     }
 
-    public void FirePositiveText(int n) => Float(_positiveFloatingPrefab, "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void FirePositiveText(int n) => Float(_positiveFloatingPrefab, SignedNumberTexts.Change(n));
 
-    public void FireNegativeText(int n) => Float(_negativeFloatingPrefab, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void FireNegativeText(int n) => Float(_negativeFloatingPrefab, SignedNumberTexts.Change(n));
 
     /// <summary>Switches the crew's collider off for 0.5 s of game time; a running cooldown is left alone.</summary>
     public void StartColliderCooldown()
     {
         if (isColliderOnCooldown) return;
-        StartCoroutine(ColliderCooldown());
-    }
-
-    private IEnumerator ColliderCooldown()
-    {
-        isColliderOnCooldown = true;
-        if (coll is not null) coll.Enabled = false;
-        yield return new WaitForSeconds(ColliderCooldownSeconds);
-        if (coll is not null) coll.Enabled = true;
-        isColliderOnCooldown = false;
+        _colliderCooldown ??= new ColliderCooldownRoutine(this);
+        RunCoroutine(_colliderCooldown.Begin());
     }
 
     private void Float(Template? template, string text)
@@ -206,6 +211,55 @@ public sealed class CrewController : Singleton<CrewController>
         FloatingNumber.Spawn(World, template, at, text, Transform);
     }
 
+    // Made while the level loads: enough free boats for a full formation and as many again sinking at once, room
+    // for them in the formation's lists, and the floating numbers of a quick run of gates and arrows.
+    private void PrewarmBoats()
+    {
+        if (_positiveFloatingPrefab is not null) World.Pool(_positiveFloatingPrefab).Prewarm(FloatingNumbersPrewarmed);
+        if (_negativeFloatingPrefab is not null) World.Pool(_negativeFloatingPrefab).Prewarm(FloatingNumbersPrewarmed);
+        if (formation == null || boatPrefab is null) return;
+        var slots = formation!.formationNodes.Count;
+        World.Pool(boatPrefab).Prewarm(slots * 2);
+        formation.Reserve(slots * 2);
+    }
+
     private int StartingLevelCoef() =>
         UpgradeController.instance?.startingLevel[PlayerData.Instance.BoatStartingLevel - 1].coef ?? 1;
+
+    /// <summary>The collider's cooldown; one instance, reused by every gate (one cooldown runs at a time).</summary>
+    private sealed class ColliderCooldownRoutine(CrewController owner) : IEnumerator
+    {
+        private static readonly WaitForSeconds Wait = new(ColliderCooldownSeconds);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public ColliderCooldownRoutine Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    owner.isColliderOnCooldown = true;
+                    if (owner.coll is not null) owner.coll.Enabled = false;
+                    Current = Wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    if (owner.coll is not null) owner.coll.Enabled = true;
+                    owner.isColliderOnCooldown = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+    }
 }

@@ -18,6 +18,9 @@ public sealed class CurrencyElement : Component
     private int _currentCoin;
     private Action? _resetRotation;
 
+    // One wait per change within the last second; finished ones are kept for the next change.
+    private readonly Stack<SettleRoutine> _spareSettles = new();
+
     /// <summary>Scene configuration: the counter's number and the container that shakes.</summary>
     internal void Configure(TextLabel currencyText, GameObject coinContainer)
     {
@@ -61,7 +64,8 @@ public sealed class CurrencyElement : Component
     {
         World.Tweens.Counter(this, _currentCoin, PlayerData.Instance.CurrencyAmount, 1f,
             static (self, value) => self.ShowCount(value));
-        StartCoroutine(SetCurrentCoinLater());
+        var settle = _spareSettles.Count > 0 ? _spareSettles.Pop() : new SettleRoutine(this);
+        RunCoroutine(settle.Begin());
     }
 
     private void ShowCount(int value)
@@ -69,11 +73,39 @@ public sealed class CurrencyElement : Component
         if (_currencyText is not null) _currencyText.Text = KiloFormatter.KiloFormat(value);
     }
 
-    private IEnumerator SetCurrentCoinLater()
-    {
-        yield return CountTime;
-        SetCurrentCoin();
-    }
-
     private void SetCurrentCoin() => _currentCoin = PlayerData.Instance.CurrencyAmount;
+
+    /// <summary>Waits the count's second, then takes the total as the start of the next count; reused across changes.</summary>
+    private sealed class SettleRoutine(CurrencyElement owner) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public SettleRoutine Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = CountTime;
+                    return true;
+                case 1:
+                    Current = null;
+                    owner.SetCurrentCoin();
+                    owner._spareSettles.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+    }
 }
