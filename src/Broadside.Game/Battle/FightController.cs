@@ -59,7 +59,7 @@ public sealed class FightController : Singleton<FightController>
     private readonly Action<EnemyShipController> _onEnemyShipDied;
     private readonly Action<FriendlyShipController> _onFriendlyShipDied;
     private readonly Action _setFriendlyShips;
-    private WaitForSeconds? _winWait;
+    private readonly WinRoutine _announceWin = new();
 
     public FightController()
     {
@@ -131,7 +131,7 @@ public sealed class FightController : Singleton<FightController>
     {
         RemoveEnemyShip(enemyShip);
         if (IsThereAnyEnemyShipLeft() || isBattleFinished) return;
-        StartCoroutine(AnnounceWin());
+        RunCoroutine(_announceWin.Begin());
         isBattleFinished = true;
     }
 
@@ -149,13 +149,6 @@ public sealed class FightController : Singleton<FightController>
         isBattleFinished = true;
     }
 
-    private IEnumerator AnnounceWin()
-    {
-        yield return _winWait ??= new WaitForSeconds(WinDelay);
-        AllEnemyShipsDied?.Invoke();
-        BattleFinished?.Invoke(true);
-    }
-
     private static string CountText(int count) =>
         count < CountTexts.Length ? CountTexts[count] ??= count.ToString(CultureInfo.InvariantCulture) : count.ToString(CultureInfo.InvariantCulture);
 
@@ -164,4 +157,39 @@ public sealed class FightController : Singleton<FightController>
     private bool IsThereAnyEnemyShipLeft() => enemyShips.Count > 0;
 
     private bool IsThereFriendlyShipLeft() => friendlyShips.Count > 0;
+
+    /// <summary>The win announced <see cref="WinDelay"/> seconds after the last enemy died; made with the controller.</summary>
+    private sealed class WinRoutine : IEnumerator
+    {
+        private static readonly WaitForSeconds Wait = new(WinDelay);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public WinRoutine Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    AllEnemyShipsDied?.Invoke();
+                    BattleFinished?.Invoke(true);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+    }
 }

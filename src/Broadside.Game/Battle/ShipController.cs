@@ -54,6 +54,8 @@ public class ShipController : Component
     /// <summary>Water ripple around a friendly boat at rest.</summary>
     protected GameObject? idleWaterRipple;
 
+    private static readonly Dictionary<float, WaitForSeconds> CooldownWaits = [];
+
     private readonly Action _onHoldCompleted;
     private readonly Action _activateHealthBarView;
     private readonly Action<bool> _disableHealthBarView;
@@ -178,6 +180,18 @@ public class ShipController : Component
         attackPower = ship.attackPower;
         attackCooldown = ship.attackCooldown;
         bulletObject = ship.bullet;
+        // Made with the stats rather than at the first shot.
+        CooldownWait(attackCooldown);
+    }
+
+    // One wait per cooldown, shared by every ship of every world: a wait is never changed once made.
+    private static WaitForSeconds CooldownWait(float seconds)
+    {
+        lock (CooldownWaits)
+        {
+            if (!CooldownWaits.TryGetValue(seconds, out var wait)) CooldownWaits.Add(seconds, wait = new WaitForSeconds(seconds));
+            return wait;
+        }
     }
 
     private void OnHoldCompleted() => isRotationAnimCompleted = true;
@@ -228,7 +242,6 @@ public class ShipController : Component
     /// </summary>
     private sealed class AttackRoutine(ShipController owner) : IEnumerator
     {
-        private WaitForSeconds? _wait;
         private List<ShipController>? _shipList;
         private int _step;
 
@@ -250,9 +263,7 @@ public class ShipController : Component
                     owner.isAttacking = true;
                     var target = owner.ChooseTarget(_shipList!);
                     if (target is not null) owner.FireBullet(target, owner.attackPower);
-                    // The wait is kept while the cooldown stays the same.
-                    if (_wait is null || _wait.Seconds != owner.attackCooldown) _wait = new WaitForSeconds(owner.attackCooldown);
-                    Current = _wait;
+                    Current = CooldownWait(owner.attackCooldown);
                     return true;
                 case 1:
                     owner.isAttacking = false;

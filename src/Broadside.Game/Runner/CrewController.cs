@@ -64,7 +64,9 @@ public sealed class CrewController : Singleton<CrewController>
 
     public bool isColliderOnCooldown;
 
-    private ColliderCooldownRoutine? _colliderCooldown;
+    private readonly ColliderCooldownRoutine _colliderCooldown;
+
+    public CrewController() => _colliderCooldown = new ColliderCooldownRoutine(this);
 
     public WorldText? LevelText => _levelText;
 
@@ -200,7 +202,6 @@ public sealed class CrewController : Singleton<CrewController>
     public void StartColliderCooldown()
     {
         if (isColliderOnCooldown) return;
-        _colliderCooldown ??= new ColliderCooldownRoutine(this);
         RunCoroutine(_colliderCooldown.Begin());
     }
 
