@@ -215,6 +215,31 @@ public class RoutineSchedulerTests
         Assert.True(host.Log.Contains("routine failed", LogChannel.Exception));
     }
 
+    [Fact]
+    public void A_routine_run_without_a_handle_runs_like_a_started_one_and_stops_with_its_object_or_its_enumerator()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject(host.World, "Owner");
+        var owner = go.AddComponent<Ticker>();
+        var routine = owner.Tick();
+
+        owner.RunCoroutine(routine);
+        host.RunFrames(3);
+        Assert.Equal(3, owner.Ticks);
+        owner.StopCoroutine(routine);
+        host.RunFrames(2);
+        Assert.Equal(3, owner.Ticks);
+
+        owner.RunCoroutine(owner.Tick());
+        go.SetActive(false);
+        go.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(3, owner.Ticks);
+        go.SetActive(false);
+        owner.RunCoroutine(owner.Tick());
+        Assert.True(host.Log.Contains("Routine not started", LogChannel.Warning));
+    }
+
     private static IEnumerator Wait(object instruction, Action then)
     {
         yield return instruction;
