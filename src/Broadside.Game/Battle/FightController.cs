@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
@@ -59,7 +58,9 @@ public sealed class FightController : Singleton<FightController>
     private readonly Action<EnemyShipController> _onEnemyShipDied;
     private readonly Action<FriendlyShipController> _onFriendlyShipDied;
     private readonly Action _setFriendlyShips;
-    private readonly WinRoutine _announceWin = new();
+    private static readonly WaitForSeconds WinWait = new(WinDelay);
+
+    private readonly WaitRoutine _announceWin = new(null, AnnounceWin);
 
     public FightController()
     {
@@ -131,7 +132,7 @@ public sealed class FightController : Singleton<FightController>
     {
         RemoveEnemyShip(enemyShip);
         if (IsThereAnyEnemyShipLeft() || isBattleFinished) return;
-        RunCoroutine(_announceWin.Begin());
+        RunCoroutine(_announceWin.Begin(WinWait));
         isBattleFinished = true;
     }
 
@@ -149,6 +150,12 @@ public sealed class FightController : Singleton<FightController>
         isBattleFinished = true;
     }
 
+    private static void AnnounceWin()
+    {
+        AllEnemyShipsDied?.Invoke();
+        BattleFinished?.Invoke(true);
+    }
+
     private static string CountText(int count) =>
         count < CountTexts.Length ? CountTexts[count] ??= count.ToString(CultureInfo.InvariantCulture) : count.ToString(CultureInfo.InvariantCulture);
 
@@ -157,39 +164,4 @@ public sealed class FightController : Singleton<FightController>
     private bool IsThereAnyEnemyShipLeft() => enemyShips.Count > 0;
 
     private bool IsThereFriendlyShipLeft() => friendlyShips.Count > 0;
-
-    /// <summary>The win announced <see cref="WinDelay"/> seconds after the last enemy died; made with the controller.</summary>
-    private sealed class WinRoutine : IEnumerator
-    {
-        private static readonly WaitForSeconds Wait = new(WinDelay);
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public WinRoutine Begin()
-        {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    Current = Wait;
-                    return true;
-                case 1:
-                    Current = null;
-                    AllEnemyShipsDied?.Invoke();
-                    BattleFinished?.Invoke(true);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
-    }
 }

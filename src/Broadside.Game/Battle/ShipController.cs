@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Input;
 using Broadside.Engine.Routines;
@@ -59,14 +58,16 @@ public class ShipController : Component
     private readonly Action _onHoldCompleted;
     private readonly Action _activateHealthBarView;
     private readonly Action<bool> _disableHealthBarView;
-    private readonly AttackRoutine _attackRoutine;
+    // The attack: the shot at once, then the cooldown in scaled time; one instance reused for every shot.
+    private readonly WaitRoutine _attackRoutine;
+    private List<ShipController>? _attackTargets;
 
     public ShipController()
     {
         _onHoldCompleted = OnHoldCompleted;
         _activateHealthBarView = ActivateHealthBarView;
         _disableHealthBarView = DisableHealthBarView;
-        _attackRoutine = new AttackRoutine(this);
+        _attackRoutine = new WaitRoutine(Shoot, EndAttack);
     }
 
     /// <summary>The asset in use. Scene builders set it on the object before it wakes.</summary>
@@ -121,7 +122,9 @@ public class ShipController : Component
     {
         if (!GameObject.ActiveInHierarchy || shipList.Count == 0 || isAttacking) return;
         AnimateToBattleRotation();
-        if (isRotationAnimCompleted) RunCoroutine(_attackRoutine.Begin(shipList));
+        if (!isRotationAnimCompleted) return;
+        _attackTargets = shipList;
+        RunCoroutine(_attackRoutine.Begin(CooldownWait(attackCooldown)));
     }
 
     /// <summary>The nearest ship of the list; of ships at equal distance the last one; none for an empty list.</summary>
@@ -196,6 +199,19 @@ public class ShipController : Component
 
     private void OnHoldCompleted() => isRotationAnimCompleted = true;
 
+    private void Shoot()
+    {
+        isAttacking = true;
+        var target = ChooseTarget(_attackTargets!);
+        if (target is not null) FireBullet(target, attackPower);
+    }
+
+    private void EndAttack()
+    {
+        isAttacking = false;
+        _attackTargets = null;
+    }
+
     /// <summary>
     /// Back to the state of a ship that was just made, for a pooled copy put away: alive, not attacking, held
     /// before its first shot again, full health, its health bar hidden; its cannonball pool is looked up again
@@ -235,46 +251,4 @@ public class ShipController : Component
     }
 
     private float GetDistanceToShip(ShipController other) => Vector3.Distance(other.Transform.Position, Transform.Position);
-
-    /// <summary>
-    /// The attack routine: shot at once, then the cooldown in scaled time. One instance per ship, reused for every
-    /// shot (a ship runs one at a time), so firing allocates nothing.
-    /// </summary>
-    private sealed class AttackRoutine(ShipController owner) : IEnumerator
-    {
-        private List<ShipController>? _shipList;
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public AttackRoutine Begin(List<ShipController> shipList)
-        {
-            _shipList = shipList;
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    owner.isAttacking = true;
-                    var target = owner.ChooseTarget(_shipList!);
-                    if (target is not null) owner.FireBullet(target, owner.attackPower);
-                    Current = CooldownWait(owner.attackCooldown);
-                    return true;
-                case 1:
-                    owner.isAttacking = false;
-                    Current = null;
-                    _shipList = null;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
-    }
 }

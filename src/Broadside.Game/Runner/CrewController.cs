@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Input;
 using Broadside.Engine.Physics;
@@ -64,9 +63,12 @@ public sealed class CrewController : Singleton<CrewController>
 
     public bool isColliderOnCooldown;
 
-    private readonly ColliderCooldownRoutine _colliderCooldown;
+    private static readonly WaitForSeconds ColliderCooldownWait = new(ColliderCooldownSeconds);
 
-    public CrewController() => _colliderCooldown = new ColliderCooldownRoutine(this);
+    // One instance, reused by every gate: one cooldown runs at a time.
+    private readonly WaitRoutine _colliderCooldown;
+
+    public CrewController() => _colliderCooldown = new WaitRoutine(BeginColliderCooldown, EndColliderCooldown);
 
     public WorldText? LevelText => _levelText;
 
@@ -202,7 +204,19 @@ public sealed class CrewController : Singleton<CrewController>
     public void StartColliderCooldown()
     {
         if (isColliderOnCooldown) return;
-        RunCoroutine(_colliderCooldown.Begin());
+        RunCoroutine(_colliderCooldown.Begin(ColliderCooldownWait));
+    }
+
+    private void BeginColliderCooldown()
+    {
+        isColliderOnCooldown = true;
+        if (coll is not null) coll.Enabled = false;
+    }
+
+    private void EndColliderCooldown()
+    {
+        if (coll is not null) coll.Enabled = true;
+        isColliderOnCooldown = false;
     }
 
     private void Float(Template? template, string text)
@@ -226,41 +240,4 @@ public sealed class CrewController : Singleton<CrewController>
 
     private int StartingLevelCoef() =>
         UpgradeController.instance?.startingLevel[PlayerData.Instance.BoatStartingLevel - 1].coef ?? 1;
-
-    /// <summary>The collider's cooldown; one instance, reused by every gate (one cooldown runs at a time).</summary>
-    private sealed class ColliderCooldownRoutine(CrewController owner) : IEnumerator
-    {
-        private static readonly WaitForSeconds Wait = new(ColliderCooldownSeconds);
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public ColliderCooldownRoutine Begin()
-        {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    owner.isColliderOnCooldown = true;
-                    if (owner.coll is not null) owner.coll.Enabled = false;
-                    Current = Wait;
-                    return true;
-                case 1:
-                    Current = null;
-                    if (owner.coll is not null) owner.coll.Enabled = true;
-                    owner.isColliderOnCooldown = false;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Interface;
 using Broadside.Engine.Routines;
@@ -19,7 +18,7 @@ public sealed class CurrencyElement : Component
     private Action? _resetRotation;
 
     // One wait per change within the last second; finished ones are kept for the next change.
-    private readonly Stack<SettleRoutine> _spareSettles = new();
+    private readonly Stack<WaitRoutine> _spareSettles = new();
 
     /// <summary>Scene configuration: the counter's number and the container that shakes.</summary>
     internal void Configure(TextLabel currencyText, GameObject coinContainer)
@@ -64,8 +63,7 @@ public sealed class CurrencyElement : Component
     {
         World.Tweens.Counter(this, _currentCoin, PlayerData.Instance.CurrencyAmount, 1f,
             static (self, value) => self.ShowCount(value));
-        var settle = _spareSettles.Count > 0 ? _spareSettles.Pop() : new SettleRoutine(this);
-        RunCoroutine(settle.Begin());
+        RunCoroutine((_spareSettles.Count > 0 ? _spareSettles.Pop() : NewSettle()).Begin(CountTime));
     }
 
     private void ShowCount(int value)
@@ -75,37 +73,15 @@ public sealed class CurrencyElement : Component
 
     private void SetCurrentCoin() => _currentCoin = PlayerData.Instance.CurrencyAmount;
 
-    /// <summary>Waits the count's second, then takes the total as the start of the next count; reused across changes.</summary>
-    private sealed class SettleRoutine(CurrencyElement owner) : IEnumerator
+    // Waits the count's second, then takes the total as the start of the next count, and is kept for the next change.
+    private WaitRoutine NewSettle()
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public SettleRoutine Begin()
+        WaitRoutine? settle = null;
+        settle = new WaitRoutine(null, () =>
         {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    Current = CountTime;
-                    return true;
-                case 1:
-                    Current = null;
-                    owner.SetCurrentCoin();
-                    owner._spareSettles.Push(this);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
+            SetCurrentCoin();
+            _spareSettles.Push(settle!);
+        });
+        return settle;
     }
 }
