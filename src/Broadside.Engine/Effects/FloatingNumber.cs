@@ -7,7 +7,8 @@ namespace Broadside.Engine.Effects;
 
 /// <summary>
 /// A number that pops up at a place, keeps its offset from an object it follows, rises and fades out, then
-/// destroys itself. Drawn by the <see cref="WorldText"/> on its object. Templates made by
+/// is released: a number spawned with <see cref="Spawn"/> goes back to its template's pool for the next spawn,
+/// any other is destroyed. Drawn by the <see cref="WorldText"/> on its object. Templates made by
 /// <see cref="CreateTemplate"/> are spawned with <see cref="Spawn"/>; green for gains, red for losses.
 /// Moves in scaled time.
 /// </summary>
@@ -48,10 +49,13 @@ public sealed class FloatingNumber : Component
         return go;
     });
 
-    /// <summary>Spawns the template at <paramref name="position"/> showing <paramref name="text"/>, following <paramref name="follow"/> if given.</summary>
+    /// <summary>
+    /// Spawns a copy of the template from its pool at <paramref name="position"/> showing <paramref name="text"/>,
+    /// following <paramref name="follow"/> if given.
+    /// </summary>
     public static FloatingNumber Spawn(World world, Template template, Vector3 position, string text, Transform? follow = null)
     {
-        var go = world.Instantiate(template, position, Quaternion.Identity);
+        var go = world.Pool(template).Rent(position, Quaternion.Identity);
         var number = go.GetComponent<FloatingNumber>() ?? go.AddComponent<FloatingNumber>();
         number.Begin(text, follow);
         return number;
@@ -70,6 +74,9 @@ public sealed class FloatingNumber : Component
 
     protected override void Awake() => _text = GetComponent<WorldText>();
 
+    // A released number keeps no hold on what it followed.
+    protected override void OnDisable() => Follow = null;
+
     protected override void Update()
     {
         _age += Time.DeltaTime;
@@ -82,6 +89,6 @@ public sealed class FloatingNumber : Component
             var t = Lifetime > 0f ? _age / Lifetime : 1f;
             _text.Alpha = t <= FadeFrom ? 1f : Math.Clamp(1f - (t - FadeFrom) / MathF.Max(1e-6f, 1f - FadeFrom), 0f, 1f);
         }
-        if (_age >= Lifetime) Destroy(GameObject);
+        if (_age >= Lifetime) World.Release(GameObject);
     }
 }

@@ -9,19 +9,31 @@ namespace Broadside.Engine.Effects;
 /// A particle effect simulated by the engine (so it behaves the same headless): <see cref="Play"/> starts it,
 /// emitting <see cref="Burst"/> particles at once and <see cref="Rate"/> per second for <see cref="Duration"/>
 /// seconds, again and again while <see cref="Looping"/>; <see cref="Stop"/> ends the emission and lets live
-/// particles finish. Particles live in a fixed pool of <see cref="MaxParticles"/> (allocated once), move with
+/// particles finish. Particles live in a fixed pool of <see cref="MaxParticles"/> (allocated when it is set), move with
 /// gravity and drag in world space, and grow and fade from the start to the end size and colour. Simulated in
 /// Update, in scaled time unless <see cref="UseUnscaledTime"/>. Configure before the first Play.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private Particle[] _particles = [];
+    private const int DefaultMaxParticles = 64;
+
+    // Made with the default size up front and remade when the size is set, so the first Play allocates nothing.
+    private Particle[] _particles = new Particle[DefaultMaxParticles];
+    private int _maxParticles = DefaultMaxParticles;
     private int _count;
     private float _cycleTime;
     private float _emitDebt;
     private uint _random = 0x9E3779B9u;
 
-    public int MaxParticles { get; set; } = 64;
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            EnsurePool();
+        }
+    }
 
     public bool Looping { get; set; }
 

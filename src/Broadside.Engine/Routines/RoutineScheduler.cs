@@ -47,6 +47,13 @@ public sealed class RoutineScheduler
         if (record is not null) Finish(record, stopped: true);
     }
 
+    /// <summary>As <see cref="Start(IEnumerator, Component?)"/> with no handle made, so starting allocates nothing.</summary>
+    internal void Run(IEnumerator routine, Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Advance(Rent(routine, owner));
+    }
+
     internal Coroutine Start(IEnumerator routine, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(routine);

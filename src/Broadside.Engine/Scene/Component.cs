@@ -103,6 +103,21 @@ public abstract class Component : EngineObject
         return World.Routines.Start(routine, this);
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does but makes no handle, so a routine object that is
+    /// reused starts without allocating; it can still be stopped by its enumerator.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            World.Log.Warning($"Routine not started: '{GameObject.Name}' is inactive or destroyed.");
+            return;
+        }
+        World.Routines.Run(routine, this);
+    }
+
     public void StopCoroutine(Coroutine? routine) => World.Routines.Stop(routine);
 
     /// <summary>Stops the routine started on this component with this very enumerator.</summary>

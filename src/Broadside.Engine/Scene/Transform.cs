@@ -62,6 +62,12 @@ public sealed class Transform : EngineObject
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting that many later allocates nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = count;
+    }
+
     /// <summary>Position among its parent's children (or among the world's roots).</summary>
     public int GetSiblingIndex() => _parent is not null ? _parent._children.IndexOf(this) : GameObject.World.RootIndex(GameObject);
 

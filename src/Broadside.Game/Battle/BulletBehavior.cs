@@ -39,7 +39,12 @@ public class BulletBehavior : Component
     private readonly Stack<Flight> _spareFlights = new();
     private readonly Action _onRiseCompleted;
 
-    public BulletBehavior() => _onRiseCompleted = OnRiseCompleted;
+    public BulletBehavior()
+    {
+        _onRiseCompleted = OnRiseCompleted;
+        // The flight of the first shot is made with the ball, while the level loads.
+        _spareFlights.Push(new Flight(this));
+    }
 
     /// <summary>Starts the flight towards <paramref name="ship"/>; it is not followed after this point.</summary>
     public void Fire(ShipController ship, int attackPower)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
@@ -53,10 +52,15 @@ public sealed class FightController : Singleton<FightController>
     /// <summary>The outcome has been decided.</summary>
     public bool isBattleFinished;
 
+    // The logged counts of boats left, made once each.
+    private static readonly string?[] CountTexts = new string?[64];
+
     private readonly Action<EnemyShipController> _onEnemyShipDied;
     private readonly Action<FriendlyShipController> _onFriendlyShipDied;
     private readonly Action _setFriendlyShips;
-    private WaitForSeconds? _winWait;
+    private static readonly WaitForSeconds WinWait = new(WinDelay);
+
+    private readonly WaitRoutine _announceWin = new(null, AnnounceWin);
 
     public FightController()
     {
@@ -84,6 +88,8 @@ public sealed class FightController : Singleton<FightController>
 
     protected override void Start()
     {
+        // Room for every boat the level can hold at once, so boats joining in the runner stage allocate nothing.
+        if (formation != null && friendlyShips.Capacity < formation.formationNodes.Count * 2) friendlyShips.Capacity = formation.formationNodes.Count * 2;
         SetFriendlyShips();
         SetEnemyShips();
     }
@@ -126,7 +132,7 @@ public sealed class FightController : Singleton<FightController>
     {
         RemoveEnemyShip(enemyShip);
         if (IsThereAnyEnemyShipLeft() || isBattleFinished) return;
-        StartCoroutine(AnnounceWin());
+        RunCoroutine(_announceWin.Begin(WinWait));
         isBattleFinished = true;
     }
 
@@ -135,7 +141,7 @@ public sealed class FightController : Singleton<FightController>
         friendlyShips.Remove(friendlyShip);
         if (IsThereFriendlyShipLeft())
         {
-            World.Log.Info(friendlyShips.Count.ToString(CultureInfo.InvariantCulture));
+            World.Log.Info(CountText(friendlyShips.Count));
             return;
         }
         if (isBattleFinished) return;
@@ -144,12 +150,14 @@ public sealed class FightController : Singleton<FightController>
         isBattleFinished = true;
     }
 
-    private IEnumerator AnnounceWin()
+    private static void AnnounceWin()
     {
-        yield return _winWait ??= new WaitForSeconds(WinDelay);
         AllEnemyShipsDied?.Invoke();
         BattleFinished?.Invoke(true);
     }
+
+    private static string CountText(int count) =>
+        count < CountTexts.Length ? CountTexts[count] ??= count.ToString(CultureInfo.InvariantCulture) : count.ToString(CultureInfo.InvariantCulture);
 
     private void RemoveEnemyShip(EnemyShipController enemyShip) => enemyShips.Remove(enemyShip);
 

@@ -1,3 +1,4 @@
+using Broadside.Engine.Effects;
 using Broadside.Engine.Scene;
 using Broadside.Game.Core;
 using Broadside.Game.Ui;
@@ -33,20 +34,35 @@ public class FriendlyShipController : ShipController
     /// <summary>No rank change has happened yet.</summary>
     public bool isFirst = true;
 
+    private readonly Action _stopIdleWaterRipple;
+    private readonly Action _playIdleWaterRipple;
+    private readonly Action _playUpgradeParticle;
+    private readonly Action _onSunk;
+
+    public FriendlyShipController()
+    {
+        _stopIdleWaterRipple = StopIdleWaterRipple;
+        _playIdleWaterRipple = PlayIdleWaterRipple;
+        _playUpgradeParticle = PlayUpgradeParticle;
+        _onSunk = OnSunk;
+    }
+
+    // Heard from waking to destruction, so a pooled boat keeps hearing them when it is rented again; the handlers
+    // ignore them while the boat is inactive.
     protected override void Awake()
     {
         base.Awake();
-        InLevelManager.ParkourStarted += StopIdleWaterRipple;
-        FightController.BattleStarted += PlayIdleWaterRipple;
-        UpgradeController.Upgraded += PlayUpgradeParticle;
+        InLevelManager.ParkourStarted += _stopIdleWaterRipple;
+        FightController.BattleStarted += _playIdleWaterRipple;
+        UpgradeController.Upgraded += _playUpgradeParticle;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        InLevelManager.ParkourStarted -= StopIdleWaterRipple;
-        FightController.BattleStarted -= PlayIdleWaterRipple;
-        UpgradeController.Upgraded -= PlayUpgradeParticle;
-        base.OnDisable();
+        InLevelManager.ParkourStarted -= _stopIdleWaterRipple;
+        FightController.BattleStarted -= _playIdleWaterRipple;
+        UpgradeController.Upgraded -= _playUpgradeParticle;
+        base.OnDestroy();
     }
 
     /// <summary>
@@ -79,9 +95,73 @@ public class FriendlyShipController : ShipController
         FriendlyShipDied?.Invoke(this);
     }
 
-    public void PlayUpgradeParticle() => GameEffects.Play(upgradeParticle);
+    /// <summary>Sinks as every ship does; a pooled boat goes back to its pool once it is under.</summary>
+    public override void PlaySinkAnim() => StartSinkTween().OnComplete(_onSunk);
 
-    public void PlayIdleWaterRipple() => GameEffects.Play(idleWaterRipple);
+    public void PlayUpgradeParticle()
+    {
+        if (GameObject.ActiveInHierarchy) GameEffects.Play(upgradeParticle);
+    }
 
-    public void StopIdleWaterRipple() => GameEffects.Stop(idleWaterRipple);
+    public void PlayIdleWaterRipple()
+    {
+        if (GameObject.ActiveInHierarchy) GameEffects.Play(idleWaterRipple);
+    }
+
+    public void StopIdleWaterRipple()
+    {
+        if (GameObject.ActiveInHierarchy) GameEffects.Stop(idleWaterRipple);
+    }
+
+    /// <summary>
+    /// Puts a boat its pool made back, its effects stopped and its health bar hidden; it keeps its state (a sunk
+    /// boat stays dead) until <see cref="PrepareForReuse"/>. False, with nothing changed, for a boat no pool made
+    /// or one already put back.
+    /// </summary>
+    public bool ReturnToPool()
+    {
+        if (GetComponent<PooledObject>() is not { Pool: { } pool, IsFree: false }) return false;
+        PutAway(deathExplosion);
+        PutAway(evolutionParticle);
+        PutAway(upgradeParticle);
+        if (healthBar != null) healthBar.DisableHealthBar();
+        return pool.Return(GameObject);
+    }
+
+    /// <summary>Makes a boat taken from its pool a new boat again: alive, rank 1 shown, full health, the ripple of a boat at rest playing.</summary>
+    public void PrepareForReuse() => ResetForReuse();
+
+    protected override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        if (currentRank != 1 && shipObjects.Count > 0)
+        {
+            if (currentRank >= 1 && currentRank <= shipObjects.Count) shipObjects[currentRank - 1].SetActive(false);
+            shipObjects[0].SetActive(true);
+        }
+        currentRank = 1;
+        if (ships.Count > 0) ship = ships[0];
+        SetShipStats();
+        isFirst = true;
+        // A new boat's ripple plays from the moment it wakes.
+        if (idleWaterRipple != null && idleWaterRipple.GetComponent<ParticleEffect>() is { } ripple)
+        {
+            ripple.Stop(clear: true);
+            ripple.Play();
+        }
+    }
+
+    // An effect of a new boat is inactive until it first plays.
+    private static void PutAway(GameObject? effect)
+    {
+        if (effect == null) return;
+        effect.GetComponent<ParticleEffect>()?.Stop(clear: true);
+        effect.SetActive(false);
+    }
+
+    private void OnSunk()
+    {
+        // Sunk boats are out of play: a pooled one is free again for the next gate.
+        ReturnToPool();
+    }
 }

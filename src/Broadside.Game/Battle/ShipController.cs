@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Input;
 using Broadside.Engine.Routines;
@@ -54,13 +53,21 @@ public class ShipController : Component
     /// <summary>Water ripple around a friendly boat at rest.</summary>
     protected GameObject? idleWaterRipple;
 
+    private static readonly Dictionary<float, WaitForSeconds> CooldownWaits = [];
+
     private readonly Action _onHoldCompleted;
-    private readonly AttackRoutine _attackRoutine;
+    private readonly Action _activateHealthBarView;
+    private readonly Action<bool> _disableHealthBarView;
+    // The attack: the shot at once, then the cooldown in scaled time; one instance reused for every shot.
+    private readonly WaitRoutine _attackRoutine;
+    private List<ShipController>? _attackTargets;
 
     public ShipController()
     {
         _onHoldCompleted = OnHoldCompleted;
-        _attackRoutine = new AttackRoutine(this);
+        _activateHealthBarView = ActivateHealthBarView;
+        _disableHealthBarView = DisableHealthBarView;
+        _attackRoutine = new WaitRoutine(Shoot, EndAttack);
     }
 
     /// <summary>The asset in use. Scene builders set it on the object before it wakes.</summary>
@@ -84,17 +91,19 @@ public class ShipController : Component
 
     internal bool IsRotationAnimCompleted => isRotationAnimCompleted;
 
+    // Heard from waking to destruction, so a pooled boat keeps hearing them when it is rented again; an inactive
+    // ship ignores them.
     protected override void Awake()
     {
-        FightController.BattleStarted += ActivateHealthBarView;
-        FightController.BattleFinished += DisableHealthBarView;
+        FightController.BattleStarted += _activateHealthBarView;
+        FightController.BattleFinished += _disableHealthBarView;
         SetShipStats();
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        FightController.BattleStarted -= ActivateHealthBarView;
-        FightController.BattleFinished -= DisableHealthBarView;
+        FightController.BattleStarted -= _activateHealthBarView;
+        FightController.BattleFinished -= _disableHealthBarView;
     }
 
     protected override void Start() => objectPool = ObjectPool.instance;
@@ -113,7 +122,9 @@ public class ShipController : Component
     {
         if (!GameObject.ActiveInHierarchy || shipList.Count == 0 || isAttacking) return;
         AnimateToBattleRotation();
-        if (isRotationAnimCompleted) StartCoroutine(_attackRoutine.Begin(shipList));
+        if (!isRotationAnimCompleted) return;
+        _attackTargets = shipList;
+        RunCoroutine(_attackRoutine.Begin(CooldownWait(attackCooldown)));
     }
 
     /// <summary>The nearest ship of the list; of ships at equal distance the last one; none for an empty list.</summary>
@@ -172,12 +183,53 @@ public class ShipController : Component
         attackPower = ship.attackPower;
         attackCooldown = ship.attackCooldown;
         bulletObject = ship.bullet;
+        // Made with the stats rather than at the first shot.
+        CooldownWait(attackCooldown);
+    }
+
+    // One wait per cooldown, shared by every ship of every world: a wait is never changed once made.
+    private static WaitForSeconds CooldownWait(float seconds)
+    {
+        lock (CooldownWaits)
+        {
+            if (!CooldownWaits.TryGetValue(seconds, out var wait)) CooldownWaits.Add(seconds, wait = new WaitForSeconds(seconds));
+            return wait;
+        }
     }
 
     private void OnHoldCompleted() => isRotationAnimCompleted = true;
 
+    private void Shoot()
+    {
+        isAttacking = true;
+        var target = ChooseTarget(_attackTargets!);
+        if (target is not null) FireBullet(target, attackPower);
+    }
+
+    private void EndAttack()
+    {
+        isAttacking = false;
+        _attackTargets = null;
+    }
+
+    /// <summary>
+    /// Back to the state of a ship that was just made, for a pooled copy put away: alive, not attacking, held
+    /// before its first shot again, full health, its health bar hidden; its cannonball pool is looked up again
+    /// when it next fires, in the level it is rented into.
+    /// </summary>
+    protected virtual void ResetForReuse()
+    {
+        isDead = false;
+        isAttacking = false;
+        isRotationAnimCompleted = false;
+        objectPool = null;
+        SetShipStats();
+        if (healthBar != null) healthBar.DisableHealthBar();
+    }
+
     private void FireBullet(ShipController shipController, int attackPower)
     {
+        objectPool ??= ObjectPool.instance;
         if (objectPool is null) return;
         var ball = objectPool.SpawnFromPool(ship.weaponName, Transform.Position, Quaternion.Identity);
         if (ball != null && ball.GetComponent<BulletBehavior>() is { } bullet) bullet.Fire(shipController, attackPower);
@@ -190,58 +242,13 @@ public class ShipController : Component
 
     private void ActivateHealthBarView()
     {
-        if (healthBar != null) healthBar.ActivateHealthBar(this);
+        if (GameObject.ActiveInHierarchy && healthBar != null) healthBar.ActivateHealthBar(this);
     }
 
     private void DisableHealthBarView(bool isBattleWon)
     {
-        if (healthBar != null) healthBar.DisableHealthBar();
+        if (GameObject.ActiveInHierarchy && healthBar != null) healthBar.DisableHealthBar();
     }
 
     private float GetDistanceToShip(ShipController other) => Vector3.Distance(other.Transform.Position, Transform.Position);
-
-    /// <summary>
-    /// The attack routine: shot at once, then the cooldown in scaled time. One instance per ship, reused for every
-    /// shot (a ship runs one at a time), so firing allocates nothing.
-    /// </summary>
-    private sealed class AttackRoutine(ShipController owner) : IEnumerator
-    {
-        private WaitForSeconds? _wait;
-        private List<ShipController>? _shipList;
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public AttackRoutine Begin(List<ShipController> shipList)
-        {
-            _shipList = shipList;
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    owner.isAttacking = true;
-                    var target = owner.ChooseTarget(_shipList!);
-                    if (target is not null) owner.FireBullet(target, owner.attackPower);
-                    // The wait is kept while the cooldown stays the same.
-                    if (_wait is null || _wait.Seconds != owner.attackCooldown) _wait = new WaitForSeconds(owner.attackCooldown);
-                    Current = _wait;
-                    return true;
-                case 1:
-                    owner.isAttacking = false;
-                    Current = null;
-                    _shipList = null;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
-    }
 }

@@ -44,9 +44,11 @@ public class LevelBehaviour : Component
         LevelCompleted?.Invoke(isSuccess);
     }
 
-    /// <summary>Nothing to release: a level goes by destroying its object.</summary>
+    /// <summary>Before the level's object is destroyed: gives its pooled boats back, so the next level re-uses them.</summary>
     public void Dispose()
     {
+        var formation = GameObject.GetComponentInChildren<FormationBehaviour>(includeInactive: true);
+        formation?.ReturnBoats();
     }
 
     /// <summary>The alternative end of a level: the level controller opens the result panel 1 second later behind a fade.</summary>

@@ -57,7 +57,9 @@ public sealed class LevelController : Singleton<LevelController>
 
     public void Dispose()
     {
-        if (CurrentLevel != null) Destroy(CurrentLevel.GameObject);
+        if (CurrentLevel == null) return;
+        CurrentLevel.Dispose();
+        Destroy(CurrentLevel.GameObject);
     }
 
     private void Initialize(Action callback)

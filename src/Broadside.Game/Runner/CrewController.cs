@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Input;
 using Broadside.Engine.Physics;
@@ -28,6 +27,7 @@ public sealed class CrewController : Singleton<CrewController>
     private const float LabelCountSeconds = 0.5f;
     private const float ColliderCooldownSeconds = 0.5f;
     private const float FloatingHeight = 2f;
+    private const int FloatingNumbersPrewarmed = 6;
 
     private static readonly Action<CrewController, int> ShowLevel = static (crew, value) =>
     {
@@ -62,6 +62,13 @@ public sealed class CrewController : Singleton<CrewController>
     private BoxCollider? coll;
 
     public bool isColliderOnCooldown;
+
+    private static readonly WaitForSeconds ColliderCooldownWait = new(ColliderCooldownSeconds);
+
+    // One instance, reused by every gate: one cooldown runs at a time.
+    private readonly WaitRoutine _colliderCooldown;
+
+    public CrewController() => _colliderCooldown = new WaitRoutine(BeginColliderCooldown, EndColliderCooldown);
 
     public WorldText? LevelText => _levelText;
 
@@ -107,6 +114,9 @@ public sealed class CrewController : Singleton<CrewController>
         _positiveFloatingPrefab = World.Resources.Load<Template>(PositiveFloatingResource);
         _negativeFloatingPrefab = World.Resources.Load<Template>(NegativeFloatingResource);
         coll = GetComponent<BoxCollider>();
+        PrewarmBoats();
+        SignedNumberTexts.Prewarm();
+        KiloFormatter.Prewarm(maxLevel);
         SetLevel(StartingLevelCoef());
         _levelTextArea?.SetActive(true);
         startingBoatAmount = UpgradeController.instance?.boatAmountLevel[PlayerData.Instance.BoatAmountLevel - 1].coef ?? 1;
@@ -152,12 +162,19 @@ public sealed class CrewController : Singleton<CrewController>
         currentRank = rank;
     }
 
-    /// <summary>Builds a boat at the rank of the current level and hands it to the formation; a full formation ignores it.</summary>
+    /// <summary>
+    /// Takes a boat from the pool (made there if none is free), brings it to the rank of the current level and
+    /// hands it to the formation; a full formation ignores it.
+    /// </summary>
     public void CreateBoat()
     {
         if (formation == null || boatPrefab is null || formation!.IsFormationGroupFull()) return;
-        var boat = World.Instantiate(boatPrefab);
-        boat.GetComponent<FriendlyShipController>()?.Evolve(GetRankToEvolve(currentLevel));
+        var boat = World.Pool(boatPrefab).Rent();
+        if (boat.GetComponent<FriendlyShipController>() is { } ship)
+        {
+            ship.PrepareForReuse();
+            ship.Evolve(GetRankToEvolve(currentLevel));
+        }
         formation.AddBoat(boat);
     }
 
@@ -179,22 +196,25 @@ public sealed class CrewController : Singleton<CrewController>
         else if (levelChangeAmount < 0) FireNegativeText(levelChangeAmount);
     }
 
-    public void FirePositiveText(int n) => Float(_positiveFloatingPrefab, "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void FirePositiveText(int n) => Float(_positiveFloatingPrefab, SignedNumberTexts.Change(n));
 
-    public void FireNegativeText(int n) => Float(_negativeFloatingPrefab, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void FireNegativeText(int n) => Float(_negativeFloatingPrefab, SignedNumberTexts.Change(n));
 
     /// <summary>Switches the crew's collider off for 0.5 s of game time; a running cooldown is left alone.</summary>
     public void StartColliderCooldown()
     {
         if (isColliderOnCooldown) return;
-        StartCoroutine(ColliderCooldown());
+        RunCoroutine(_colliderCooldown.Begin(ColliderCooldownWait));
     }
 
-    private IEnumerator ColliderCooldown()
+    private void BeginColliderCooldown()
     {
         isColliderOnCooldown = true;
         if (coll is not null) coll.Enabled = false;
-        yield return new WaitForSeconds(ColliderCooldownSeconds);
+    }
+
+    private void EndColliderCooldown()
+    {
         if (coll is not null) coll.Enabled = true;
         isColliderOnCooldown = false;
     }
@@ -204,6 +224,18 @@ public sealed class CrewController : Singleton<CrewController>
         if (template is null) return;
         var at = (_levelTextArea != null ? _levelTextArea!.Transform.Position : Transform.Position) + new Vector3(0f, FloatingHeight, 0f);
         FloatingNumber.Spawn(World, template, at, text, Transform);
+    }
+
+    // Made while the level loads: enough free boats for a full formation and as many again sinking at once, room
+    // for them in the formation's lists, and the floating numbers of a quick run of gates and arrows.
+    private void PrewarmBoats()
+    {
+        if (_positiveFloatingPrefab is not null) World.Pool(_positiveFloatingPrefab).Prewarm(FloatingNumbersPrewarmed);
+        if (_negativeFloatingPrefab is not null) World.Pool(_negativeFloatingPrefab).Prewarm(FloatingNumbersPrewarmed);
+        if (formation == null || boatPrefab is null) return;
+        var slots = formation!.formationNodes.Count;
+        World.Pool(boatPrefab).Prewarm(slots * 2);
+        formation.Reserve(slots * 2);
     }
 
     private int StartingLevelCoef() =>

@@ -96,6 +96,30 @@ public class FormationBehaviour : Component
         if (!IsThereAnyBoatInFormation()) NoBoatLeftOnFormation?.Invoke();
     }
 
+    /// <summary>Makes room for <paramref name="boatCount"/> boats in the list, the slots and the sunk boats' parent, so boats come and go without allocating.</summary>
+    public void Reserve(int boatCount)
+    {
+        if (boats.Capacity < boatCount) boats.Capacity = boatCount;
+        for (var i = 0; i < formationNodes.Count; i++) formationNodes[i].Transform.ReserveChildren(2);
+        if (kickedBoats != null) kickedBoats!.Transform.ReserveChildren(boatCount);
+    }
+
+    /// <summary>
+    /// Gives every boat of the level back to its pool, those in the slots and those sunk or sinking, before the
+    /// level goes; the slots and the list are empty afterwards.
+    /// </summary>
+    public void ReturnBoats()
+    {
+        for (var i = 0; i < boats.Count; i++) boats[i].ReturnToPool();
+        boats.Clear();
+        for (var i = 0; i < formationNodes.Count; i++) formationNodes[i].ClearFormationNode();
+        if (kickedBoats == null) return;
+        var kicked = kickedBoats!.Transform;
+        // Each return takes the boat out of this parent.
+        for (var i = kicked.ChildCount - 1; i >= 0; i--)
+            if (kicked.GetChild(i).GameObject.GetComponent<FriendlyShipController>() is { } boat) boat.ReturnToPool();
+    }
+
     public void ChangeToBattleFormation()
     {
         if (battleFormation == null) return;

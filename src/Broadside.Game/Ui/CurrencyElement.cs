@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Interface;
 using Broadside.Engine.Routines;
@@ -17,6 +16,9 @@ public sealed class CurrencyElement : Component
     private GameObject? _coinContainer;
     private int _currentCoin;
     private Action? _resetRotation;
+
+    // One wait per change within the last second; finished ones are kept for the next change.
+    private readonly Stack<WaitRoutine> _spareSettles = new();
 
     /// <summary>Scene configuration: the counter's number and the container that shakes.</summary>
     internal void Configure(TextLabel currencyText, GameObject coinContainer)
@@ -61,7 +63,7 @@ public sealed class CurrencyElement : Component
     {
         World.Tweens.Counter(this, _currentCoin, PlayerData.Instance.CurrencyAmount, 1f,
             static (self, value) => self.ShowCount(value));
-        StartCoroutine(SetCurrentCoinLater());
+        RunCoroutine((_spareSettles.Count > 0 ? _spareSettles.Pop() : NewSettle()).Begin(CountTime));
     }
 
     private void ShowCount(int value)
@@ -69,11 +71,17 @@ public sealed class CurrencyElement : Component
         if (_currencyText is not null) _currencyText.Text = KiloFormatter.KiloFormat(value);
     }
 
-    private IEnumerator SetCurrentCoinLater()
-    {
-        yield return CountTime;
-        SetCurrentCoin();
-    }
-
     private void SetCurrentCoin() => _currentCoin = PlayerData.Instance.CurrencyAmount;
+
+    // Waits the count's second, then takes the total as the start of the next count, and is kept for the next change.
+    private WaitRoutine NewSettle()
+    {
+        WaitRoutine? settle = null;
+        settle = new WaitRoutine(null, () =>
+        {
+            SetCurrentCoin();
+            _spareSettles.Push(settle!);
+        });
+        return settle;
+    }
 }

@@ -19,6 +19,13 @@ public static class KiloFormatter
 
     public static string KiloFormat(int num) => Format(num, withTrillions: false);
 
+    /// <summary>Makes the texts of 0 to <paramref name="upTo"/> (at most the cached values) now rather than while counting.</summary>
+    public static void Prewarm(int upTo)
+    {
+        var last = Math.Min(upTo, CachedTexts - 1);
+        for (var num = 0; num <= last; num++) GroupedTexts[num] ??= Grouped(num);
+    }
+
     public static string KiloFormat(long num) => Format(num, withTrillions: true);
 
     private static string Format(long num, bool withTrillions)

@@ -9,7 +9,7 @@ namespace Broadside.Engine.Tests.Effects;
 public class FloatingNumberTests
 {
     [Fact]
-    public void A_number_rises_fades_and_is_gone_after_its_lifetime()
+    public void A_number_rises_fades_and_goes_back_to_its_pool_after_its_lifetime_for_the_next_spawn()
     {
         using var host = new HeadlessHost(0.05);
         var template = FloatingNumber.CreateTemplate("DamageNumberPositive", FloatingNumber.PositiveColor);
@@ -26,7 +26,14 @@ public class FloatingNumberTests
         Assert.InRange(text.Alpha, 0.05f, 0.95f);
         host.RunSeconds(0.5);
 
-        Assert.True(number.GameObject.IsDestroyed);
+        Assert.False(number.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, host.World.Pool(template).FreeCount);
+        var next = FloatingNumber.Spawn(host.World, template, new Vector3(0, 1, 0), "+7");
+        Assert.Same(number, next);
+        Assert.True(next.GameObject.ActiveInHierarchy);
+        Assert.Equal("+7", text.Text);
+        Assert.Equal(1f, text.Alpha);
+        Assert.Equal(new Vector3(0, 1, 0), next.Transform.Position);
     }
 
     [Fact]

@@ -215,6 +215,55 @@ public class RoutineSchedulerTests
         Assert.True(host.Log.Contains("routine failed", LogChannel.Exception));
     }
 
+    [Fact]
+    public void A_routine_run_without_a_handle_runs_like_a_started_one_and_stops_with_its_object_or_its_enumerator()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject(host.World, "Owner");
+        var owner = go.AddComponent<Ticker>();
+        var routine = owner.Tick();
+
+        owner.RunCoroutine(routine);
+        host.RunFrames(3);
+        Assert.Equal(3, owner.Ticks);
+        owner.StopCoroutine(routine);
+        host.RunFrames(2);
+        Assert.Equal(3, owner.Ticks);
+
+        owner.RunCoroutine(owner.Tick());
+        go.SetActive(false);
+        go.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(3, owner.Ticks);
+        go.SetActive(false);
+        owner.RunCoroutine(owner.Tick());
+        Assert.True(host.Log.Contains("Routine not started", LogChannel.Warning));
+    }
+
+    [Fact]
+    public void A_wait_routine_acts_at_its_start_and_after_its_wait_each_time_it_is_begun_and_not_after_a_stop()
+    {
+        using var host = new HeadlessHost(0.1);
+        var owner = new GameObject(host.World, "Owner").AddComponent<Ticker>();
+        var calls = new List<string>();
+        var routine = new WaitRoutine(() => calls.Add("start"), () => calls.Add("after"));
+
+        owner.RunCoroutine(routine.Begin(new WaitForSeconds(0.25f)));
+        Assert.Equal(["start"], calls);
+        host.RunFrames(2);
+        Assert.Equal(["start"], calls);
+        host.RunFrames(2);
+        Assert.Equal(["start", "after"], calls);
+        owner.RunCoroutine(routine.Begin(null));
+        host.RunFrames(1);
+        Assert.Equal(["start", "after", "start", "after"], calls);
+        owner.RunCoroutine(routine.Begin(new WaitForSeconds(1f)));
+        owner.StopCoroutine(routine);
+        host.RunSeconds(2);
+
+        Assert.Equal(["start", "after", "start", "after", "start"], calls);
+    }
+
     private static IEnumerator Wait(object instruction, Action then)
     {
         yield return instruction;

@@ -1,3 +1,4 @@
+using Broadside.Engine.Scene;
 using Broadside.Game.Battle;
 using Broadside.Game.Core;
 using Broadside.Game.Runner;
@@ -6,9 +7,9 @@ using Broadside.Game.Ui;
 namespace Broadside.Game.Tests.Core;
 
 /// <summary>
-/// The game's per-frame code allocates nothing once warm: level 1 is played once, then replayed from the same coins
-/// (so its counters show texts already made), and the replay's frames are measured. Creating boats, picking up
-/// coins and sinking ships are events with their own allocations; the stretches measured hold none of them.
+/// The game's per-frame code allocates nothing once warm, on the frames of its events too: level 1 is played once,
+/// then replayed from the same coins (a new level object with new gates, coins, arrows and cannonballs, its boats
+/// taken from the pool the first play filled), and the replay's frames are measured.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class StageAllocationTests
@@ -18,61 +19,120 @@ public class StageAllocationTests
     // The better board of each pair of level 1, then its column of up arrows.
     private static readonly (float From, float To, float X)[] Level1Route = [(54, 71, -5.5f), (112, 129, 5.5f), (171, 188, -5.5f), (229, 246, -5.5f), (258, 281, -5f)];
 
-    // Open water of level 1 on that route, between a gate's or coin's event and the next object; the coin counter
-    // counts after 157 and the crew level label after 245.
-    private static readonly (float From, float To)[] OpenWater = [(20, 60), (75, 120), (132, 148), (157, 170), (190, 210), (220, 240), (246, 262)];
-
     [Fact]
-    public void Sailing_open_water_in_the_runner_stage_allocates_nothing_after_warm_up()
+    public void The_runner_stage_allocates_nothing_after_warm_up_through_its_gates_coins_and_arrows()
     {
         using var game = StartWarm();
         var crew = LevelController.instance!.CurrentLevel!.GetComponentInChildren<CrewController>()!;
+        var coins = PlayerData.Instance.CurrencyAmount;
+        var mostBoats = 0;
+        var crossed = false;
+        void OnFinished() => crossed = true;
+        FinishLineBehaviour.ParkourFinished += OnFinished;
         long allocated = 0;
         var measured = 0;
 
+        // Up to the finish line, whose frame moves the boats into the battle line.
         Sail(game, (before, after) =>
         {
-            var z = crew.Transform.Position.Z;
-            if (!Array.Exists(OpenWater, w => z > w.From && z < w.To)) return;
+            if (crossed) return;
             allocated += after - before;
             measured++;
+            mostBoats = Math.Max(mostBoats, crew.formation!.boats.Count);
         });
+        FinishLineBehaviour.ParkourFinished -= OnFinished;
 
-        Assert.True(measured > 600, $"only {measured} frames on open water");
+        Assert.True(measured > 1500, $"only {measured} frames measured");
+        Assert.True(mostBoats > 2 && PlayerData.Instance.CurrencyAmount > coins && crew.currentLevel > 50,
+            $"boats {mostBoats}, coins {PlayerData.Instance.CurrencyAmount - coins}, crew level {crew.currentLevel}: the route missed its gates, coins or arrows");
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rock_or_bomb_sinking_boats_and_a_gate_building_them_again_allocate_nothing_after_warm_up(bool bomb)
+    {
+        using var game = StartWarm();
+        var crew = LevelController.instance!.CurrentLevel!.GetComponentInChildren<CrewController>()!;
+        var hazard = new GameObject(game.World, "Hazard");
+        ObstacleBehavior rock = bomb ? hazard.AddComponent<ExplosiveBehavior>() : hazard.AddComponent<ObstacleBehavior>();
+        if (rock is ExplosiveBehavior explosive) explosive.bombModel = new GameObject(game.World, "Bomb");
+        for (var i = 0; i < 3; i++) crew.CreateBoat();
+        game.Host.RunSeconds(1);
+        var boats = crew.formation!.boats;
+
+        // Rounds: boats sink, go back to the pool once under, and the gates build them again. Level 1 has no
+        // hazards, so the first round is the warm-up of sinking (its tweens and effects); the next two are measured.
+        void Round()
+        {
+            while (boats.Count > 1) rock.HandleCollision(boats[^1]);
+            game.Host.RunSeconds(2.5);
+            for (var i = 0; i < 3; i++) crew.CreateBoat();
+            game.Host.RunSeconds(1);
+        }
+        Round();
+        // Every sinking logs; the test host's capture of the log grows its list now and then, the game does not.
+        game.World.Log.Detach(game.Host.Log);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Round();
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.World.Log.Attach(game.Host.Log);
+        Assert.Equal(4, boats.Count);
         Assert.Equal(0, allocated);
     }
 
     [Fact]
-    public void The_battle_allocates_nothing_from_its_start_until_the_first_cannonball_lands_after_warm_up()
+    public void The_battle_allocates_nothing_after_warm_up_as_cannonballs_land_and_ships_sink_until_it_is_won()
     {
         using var game = StartWarm();
         Sail(game, static (_, _) => { });
         var fight = FightController.instance!;
-        var hit = false;
+        var won = false;
+        void OnFinished(bool isWon) => won = isWon;
+        FightController.BattleFinished += OnFinished;
         var volleyFired = false;
+        var hits = 0;
         long allocated = 0;
         var measured = 0;
-        PanelManager.instance!.inGamePanel!.battleButton.Click();
-        while (!hit && measured < 60 * 30)
+        try
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.RunFrames(1);
-            var after = GC.GetAllocatedBytesForCurrentThread();
-            // The first volley starts every ship's attack routine at once; the volleys after it are measured.
-            var firstVolley = !volleyFired && fight.friendlyShips.Exists(static s => s.isAttacking);
-            volleyFired |= firstVolley;
-            hit |= fight.friendlyShips.Exists(Damaged) || fight.enemyShips.Exists(Damaged);
-            if (hit || firstVolley) continue;
-            allocated += after - before;
-            measured++;
+            PanelManager.instance!.inGamePanel!.battleButton.Click();
+            while (!won && measured < 60 * 30)
+            {
+                var health = TotalHealth(fight);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.RunFrames(1);
+                var after = GC.GetAllocatedBytesForCurrentThread();
+                // The win's frame starts the camera's and the result's transitions, no longer the battle.
+                if (won) break;
+                if (TotalHealth(fight) < health) hits++;
+                // The first volley starts every ship's attack routine at once; the volleys after it are measured.
+                var firstVolley = !volleyFired && fight.friendlyShips.Exists(static s => s.isAttacking);
+                volleyFired |= firstVolley;
+                if (firstVolley) continue;
+                allocated += after - before;
+                measured++;
+            }
+        }
+        finally
+        {
+            FightController.BattleFinished -= OnFinished;
         }
 
-        Assert.True(hit && volleyFired && measured > 60, $"{measured} frames measured, volley {volleyFired}, hit {hit}");
+        Assert.True(won && volleyFired && hits > 1 && fight.enemyShips.Count == 0, $"{measured} frames measured, volley {volleyFired}, hits {hits}, won {won}");
         Assert.Equal(0, allocated);
     }
 
-    // The first hit: each level brings new cannonballs, whose first arrival and hit effects are events of their own.
-    private static bool Damaged(ShipController ship) => ship.health < ship.GetShip().health;
+    private static int TotalHealth(FightController fight)
+    {
+        var total = 0;
+        for (var i = 0; i < fight.friendlyShips.Count; i++) total += fight.friendlyShips[i].health;
+        for (var i = 0; i < fight.enemyShips.Count; i++) total += fight.enemyShips[i].health;
+        return total;
+    }
 
     /// <summary>The game with level 1 played once through its battle and loaded again, with the coins it had before.</summary>
     private static GameTestHost StartWarm()
