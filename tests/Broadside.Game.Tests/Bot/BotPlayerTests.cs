@@ -45,4 +45,25 @@ public class BotPlayerTests
         Assert.Equal(StartTable[startingLevel - 1].coef, crew.currentLevel);
         Assert.False(PanelManager.instance!.upgradePanel!.GameObject.ActiveSelf);
     }
+
+    // The same sharp bot on the same seed at the fifth level, which it wins without upgrades: told to lose, it still
+    // reaches the battle, with its last boat and a low crew, and loses there.
+    [Theory]
+    [InlineData(false, LevelOutcome.Won)]
+    [InlineData(true, LevelOutcome.LostBattle)]
+    public void Told_to_lose_the_bot_reaches_the_battle_weak_and_loses_it(bool lose, LevelOutcome outcome)
+    {
+        var run = BotRunner.Run(GameContent.Load(), new BotRunOptions
+        {
+            FirstLevel = 5,
+            LastLevel = 5,
+            Bot = new BotOptions { Skill = 1f, Seed = 1, Tries = 1, Upgrades = UpgradePolicy.Never, Lose = lose },
+        });
+
+        Assert.Null(run.StoppedEarly);
+        var attempt = Assert.Single(run.Attempts);
+        Assert.Equal(outcome, attempt.Outcome);
+        Assert.True(attempt.Boats > 0);
+        if (lose) Assert.True(attempt.CrewLevel < 10, $"crew level {attempt.CrewLevel} at the finish");
+    }
 }
