@@ -115,12 +115,13 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("https://gm.example.com/tracker", "gameId and secretKey are needed")]
-    [InlineData("http://gm.example.com/tracker", "must use https")]
-    [InlineData("gm.example.com", "must be an http or https address")]
-    public void A_tracker_setting_that_cannot_be_used_safely_is_refused_before_any_window_opens(string tracker, string reason)
+    [InlineData("--tracker", "https://gm.example.com/tracker", "gameId and secretKey are needed")]
+    [InlineData("--tracker", "http://gm.example.com/tracker", "must use https")]
+    [InlineData("--tracker", "gm.example.com", "must be an http or https address")]
+    [InlineData("--ads-available", "sometimes", "adsAvailable in the command line must be true or false")]
+    public void A_setting_that_cannot_be_used_is_refused_before_any_window_opens(string flag, string value, string reason)
     {
-        var result = Run(DesktopCommand("--tracker", tracker, "--data-dir", Path.Combine(_folder, "data")));
+        var result = Run(DesktopCommand(flag, value, "--data-dir", Path.Combine(_folder, "data")));
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(reason, result.Errors);

@@ -37,7 +37,7 @@ public sealed class ReviewScreenshotTests(ITestOutputHelper output) : IDisposabl
             new[] { "--seed", "1", "--screenshot", Shot("loading"), "--frames", "1" },
             ["--seed", "1", "--screenshot", Shot("waiting"), "--frames", "150"],
             ["--seed", "1", "--console", "--screenshot", Shot("console"), "--frames", "150"],
-            [.. Won, "--screenshot", Shot("won"), "--frames", "2700", "--screenshot-every", "30"],
+            [.. Won, "--screenshot", Shot("won"), "--frames", "2860", "--screenshot-every", "30"],
             [.. Lost, "--screenshot", Shot("lost"), "--frames", "2930", "--screenshot-every", "10"],
             [.. Won, .. Plain, "--screenshot", Shot("plain-won"), "--frames", "2640"],
             [.. Lost, .. Plain, "--screenshot", Shot("plain-lost"), "--frames", "2860"],
@@ -134,8 +134,9 @@ public sealed class ReviewScreenshotTests(ITestOutputHelper output) : IDisposabl
         ],
         "chest" =>
         [
-            ("chest", 0.42, 0.58, 0.44, 0.5, IsWood, 0.2, 1),
-            ("smiling sun", 0.44, 0.56, 0.31, 0.38, IsSunYellow, 0.5, 1),
+            ("open chest", 0.42, 0.58, 0.44, 0.5, IsWood, 0.2, 1),
+            ("reward coins flying up past it", 0.3, 0.6, 0.28, 0.56, IsGold, 0.05, 1),
+            ("no main button once claimed", 0.28, 0.72, 0.75, 0.82, IsButtonGreen, 0, 0.01),
         ],
         "pirates" =>
         [

@@ -66,4 +66,39 @@ public class BotPlayerTests
         Assert.True(attempt.Boats > 0);
         if (lose) Assert.True(attempt.CrewLevel < 10, $"crew level {attempt.CrewLevel} at the finish");
     }
+
+    [Fact]
+    public void The_result_pause_keeps_the_bot_looking_at_the_result_panel_that_long_before_it_taps()
+    {
+        double SecondsToTap(float pause)
+        {
+            using var game = new GameTestHost(new InMemoryPreferences());
+            BroadsideGame.Register(game.World, GameContent.Load());
+            game.World.LoadScene(BroadsideGame.SceneName);
+            var bot = new BotPlayer(game.World, new BotOptions { Skill = 1f, Upgrades = UpgradePolicy.Never, ResultPauseSeconds = pause });
+            game.World.AddSystem(FrameStage.Input, bot);
+            var won = false;
+            void OnWon() => won = true;
+            InLevelManager.LevelSucceed += OnWon;
+            try
+            {
+                Assert.True(game.Host.RunUntil(() => won, 60 * 120));
+                var at = game.World.Time.UnscaledTimeAsDouble;
+                var taps = bot.Taps;
+                Assert.True(game.Host.RunUntil(() => bot.Taps > taps, 60 * 20));
+                return game.World.Time.UnscaledTimeAsDouble - at;
+            }
+            finally
+            {
+                InLevelManager.LevelSucceed -= OnWon;
+            }
+        }
+
+        var quick = SecondsToTap(0f);
+        var paused = SecondsToTap(3f);
+
+        Assert.InRange(quick, 0, 2);
+        // The same seed gives the same reaction, so only the pause differs.
+        Assert.InRange(paused - quick, 3 - 0.05, 3 + 0.05);
+    }
 }
