@@ -17,6 +17,12 @@ public static class BotRun
     public static int Run(string[] args)
     {
         var line = BotCommandLine.Parse(args);
+        if (line.Remaining.Contains("--help") || line.Remaining.Contains("-h"))
+        {
+            Console.WriteLine(BotCommandLine.Usage);
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
         if (line.Error is not null)
         {
             Console.Error.WriteLine(line.Error);

@@ -10,7 +10,7 @@ public sealed class DesktopOptions
         "                 [--seed N] [--scene NAME] [--list-scenes] [--bench-render [SECONDS]]\n" +
         "                 [--steps SECONDS:ACTION,...] [--console]\n" +
         "                 [--settings FILE] [--tracker URL] [--game-id N] [--sdk-debug] [--deeplink URL]\n" +
-        "                 [--ads-available true|false]";
+        "                 [--ads-available true|false] [--bot ... (the bot: Broadside --bot --help)]";
 
     public string? DataDirectory { get; private set; }
 
