@@ -11,7 +11,7 @@ namespace Broadside.EndToEnd.Tests;
 /// </summary>
 public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("broadside-e2e-").FullName;
 
@@ -38,7 +38,7 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(PictureChecks.Fraction(image, 0.0, 0.12, 0.35, 0.6, IsSea) > 0.6, "no sea at the left of the track");
         // The raft at the start, under its white level number.
         Assert.True(PictureChecks.Fraction(image, 0.35, 0.65, 0.47, 0.6, IsWood) > 0.05, "no boat at the start");
-        Assert.True(PictureChecks.Fraction(image, 0.42, 0.58, 0.37, 0.45, IsSailWhite) > 0.03, "no level number over the crew");
+        Assert.True(PictureChecks.Fraction(image, 0.42, 0.58, 0.3, 0.45, IsSailWhite) > 0.03, "no level number over the crew");
         // The first pair of gates ahead: translucent green boards in the upper part of the track.
         Assert.True(PictureChecks.Fraction(image, 0.25, 0.75, 0.22, 0.3, IsGateGreen) > 0.05, "no green gate ahead");
         // The coin counter at the top: a gold coin on a dark panel.
@@ -51,15 +51,17 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void The_autoplay_player_plays_three_levels_in_a_row_without_an_error()
+    public void The_bot_plays_levels_1_to_3_in_a_row_in_the_window_without_an_error()
     {
         var data = Path.Combine(_folder, "data");
-        // 110 s of game time at 1/60 s a frame: levels 1 and 2 won and claimed, level 3 under way (seed 1).
-        var result = RunWindowed("--autoplay", "--seed", "1", "--screenshot", Path.Combine(_folder, "three.png"), "--frames", "6600", "--data-dir", data);
+        // A sharp bot wins each of the three in about 46 s of game time and closes the window as level 4 loads;
+        // the frame cap (150 s at 1/60 s a frame) only stops a run that got stuck.
+        var result = RunWindowed("--bot", "--levels", "1-3", "--skill", "1", "--seed", "1", "--screenshot", Path.Combine(_folder, "three.png"), "--frames", "9000",
+            "--data-dir", data);
 
         Assert.Equal(0, result.ExitCode);
         var log = File.ReadAllLines(Path.Combine(data, "broadside.log"));
-        Assert.Equal(["level set to 1", "level set to 2", "level set to 3"],
+        Assert.Equal(["level set to 1", "level set to 2", "level set to 3", "level set to 4"],
             log.Where(l => l.Contains("level set to", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(']', StringComparison.Ordinal) + 2)..]));
         Assert.DoesNotContain(log, l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("[exception]", StringComparison.Ordinal)
             || l.Contains("Exception", StringComparison.Ordinal));
@@ -113,12 +115,13 @@ public sealed class DesktopWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("https://gm.example.com/tracker", "gameId and secretKey are needed")]
-    [InlineData("http://gm.example.com/tracker", "must use https")]
-    [InlineData("gm.example.com", "must be an http or https address")]
-    public void A_tracker_setting_that_cannot_be_used_safely_is_refused_before_any_window_opens(string tracker, string reason)
+    [InlineData("--tracker", "https://gm.example.com/tracker", "gameId and secretKey are needed")]
+    [InlineData("--tracker", "http://gm.example.com/tracker", "must use https")]
+    [InlineData("--tracker", "gm.example.com", "must be an http or https address")]
+    [InlineData("--ads-available", "sometimes", "adsAvailable in the command line must be true or false")]
+    public void A_setting_that_cannot_be_used_is_refused_before_any_window_opens(string flag, string value, string reason)
     {
-        var result = Run(DesktopCommand("--tracker", tracker, "--data-dir", Path.Combine(_folder, "data")));
+        var result = Run(DesktopCommand(flag, value, "--data-dir", Path.Combine(_folder, "data")));
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(reason, result.Errors);

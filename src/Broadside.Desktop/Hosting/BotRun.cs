@@ -17,6 +17,12 @@ public static class BotRun
     public static int Run(string[] args)
     {
         var line = BotCommandLine.Parse(args);
+        if (line.Remaining.Contains("--help") || line.Remaining.Contains("-h"))
+        {
+            Console.WriteLine(BotCommandLine.Usage);
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
         if (line.Error is not null)
         {
             Console.Error.WriteLine(line.Error);
@@ -115,7 +121,7 @@ public static class BotRun
     private static void Print(BotRunOptions run, IReadOnlyList<LevelSummary> levels)
     {
         var bot = run.Bot;
-        Console.WriteLine($"Bot skill {bot.Skill:0.##}, seed {bot.Seed}, upgrades {bot.Upgrades}, {bot.Tries} tries a level{(run.MaxUpgrades ? ", all upgrades at the top" : "")}, levels {run.FirstLevel}-{run.LastLevel}.");
+        Console.WriteLine($"Bot skill {bot.Skill:0.##}, seed {bot.Seed}, upgrades {bot.Upgrades}, {bot.Tries} tries a level{(run.MaxUpgrades ? ", all upgrades at the top" : "")}{(bot.Lose ? ", playing to lose" : "")}, levels {run.FirstLevel}-{run.LastLevel}.");
         Console.WriteLine();
         Console.Write(BotReport.Table(levels));
         Console.WriteLine();

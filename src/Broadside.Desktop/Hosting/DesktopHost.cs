@@ -84,6 +84,17 @@ public static class DesktopHost
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (settings.AdsAvailable is { } ads)
+        {
+            var multipliers = content.Scene.ResultPanel?.Multipliers;
+            if (ads && multipliers is null or { Count: 0 })
+            {
+                Console.Error.WriteLine("adsAvailable is set, but the content's resultPanel has no multipliers for that layout.");
+                return 2;
+            }
+            // The game scene is built from the content when it loads, so the layout is chosen before the first frame.
+            content.Scene.ResultPanel = new ResultPanelValues { AdsAvailable = ads, Multipliers = multipliers };
+        }
         Directory.CreateDirectory(dataPath);
         using var logFile = TextWriterLogSink.ToFile(Path.Combine(dataPath, "broadside.log"));
         var console = new TextWriterLogSink(Console.Error);
@@ -137,8 +148,6 @@ public static class DesktopHost
         var input = new RaylibInput();
         world.AddSystem(FrameStage.Input, new WindowEvents { Uncapped = capturing });
         world.AddSystem(FrameStage.Input, input);
-        using var autoPlayer = options.AutoPlay ? new AutoPlayer(options.AutoPlayLose) : null;
-        if (autoPlayer is not null) world.AddSystem(FrameStage.Input, autoPlayer);
         if (options.Steps is not null) world.AddSystem(FrameStage.Input, DevSteps.TryParse(options.Steps, out _)!);
         world.AddSystem(FrameStage.Render, presenter);
         WindowEvents.ReportDisplaySize(world.Application);

@@ -7,9 +7,10 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "Usage: Broadside [--data-dir DIR] [--size WxH] [--fullscreen] [--screenshot PATH --frames N [--screenshot-every N]]\n" +
-        "                 [--seed N] [--scene NAME] [--list-scenes] [--bench-render [SECONDS]] [--autoplay] [--autoplay-lose]\n" +
+        "                 [--seed N] [--scene NAME] [--list-scenes] [--bench-render [SECONDS]]\n" +
         "                 [--steps SECONDS:ACTION,...] [--console]\n" +
-        "                 [--settings FILE] [--tracker URL] [--game-id N] [--sdk-debug] [--deeplink URL]";
+        "                 [--settings FILE] [--tracker URL] [--game-id N] [--sdk-debug] [--deeplink URL]\n" +
+        "                 [--ads-available true|false] [--bot ... (the bot: Broadside --bot --help)]";
 
     public string? DataDirectory { get; private set; }
 
@@ -36,12 +37,6 @@ public sealed class DesktopOptions
     public bool OpenConsole { get; private set; }
 
     public bool BenchRender { get; private set; }
-
-    /// <summary>A scripted player sails and fights (reviews, screenshots of the later stages).</summary>
-    public bool AutoPlay { get; private set; }
-
-    /// <summary>The scripted player takes the worse gates, so it reaches the battle weak and loses it.</summary>
-    public bool AutoPlayLose { get; private set; }
 
     /// <summary>Timed developer actions (taps on named buttons, console operations), as given to --steps.</summary>
     public string? Steps { get; private set; }
@@ -113,12 +108,6 @@ public sealed class DesktopOptions
                 case "--list-scenes":
                     o.ListScenes = true;
                     break;
-                case "--autoplay":
-                    o.AutoPlay = true;
-                    break;
-                case "--autoplay-lose":
-                    o.AutoPlay = o.AutoPlayLose = true;
-                    break;
                 case "--steps":
                     if (Value() is { } steps)
                     {
@@ -142,6 +131,9 @@ public sealed class DesktopOptions
                     break;
                 case "--game-id":
                     if (Value() is { } gameId) o.Settings["gameId"] = gameId;
+                    break;
+                case "--ads-available":
+                    if (Value() is { } ads) o.Settings["adsAvailable"] = ads;
                     break;
                 case "--sdk-debug":
                     o.Settings["sdkDebug"] = "true";

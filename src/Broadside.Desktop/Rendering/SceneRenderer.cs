@@ -356,11 +356,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var screen = camera.WorldToScreenPoint(t.Transform.Position);
             if (screen.Z <= camera.NearClip || screen.Z >= TextFadeEnd) continue;
             if (count == _sorted.Length) Array.Resize(ref _sorted, _sorted.Length * 2);
-            _sorted[count++] = new Sorted(screen.Z, t);
+            _sorted[count++] = new Sorted(screen.Z, t, t.SortingOrder);
         }
         if (count == 0) return;
         var span = _sorted.AsSpan(0, count);
-        span.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        span.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance));
         for (var i = 0; i < span.Length; i++)
         {
             var t = (WorldText)span[i].Item;
@@ -378,7 +378,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         span.Clear();
     }
 
-    private readonly record struct Sorted(float Distance, object Item);
+    private readonly record struct Sorted(float Distance, object Item, int Order = 0);
 
     private readonly record struct Batched(int Mesh, int Material, MeshRenderer Renderer);
 

@@ -31,11 +31,13 @@ internal sealed class DesktopSettings
     public const string SubscriptionKey = "subscriptionEnabled";
     public const string LegacyMarketingKey = "legacyMarketingEnabled";
     public const string SdkDebugKey = "sdkDebug";
+    public const string AdsAvailableKey = "adsAvailable";
 
     private static readonly string[] Keys =
     [
         TrackerUrlKey, GameIdKey, SecretKeyKey, AttributionDevKeyKey, LinkDomainSuffixKey, GooglePlayStoreUrlKey,
         AppleAppStoreUrlKey, AppStoreIdKey, PersistentProgressKey, SubscriptionKey, LegacyMarketingKey, SdkDebugKey,
+        AdsAvailableKey,
     ];
 
     /// <summary>The game-management server's "/tracker" address; empty to start the embedded server.</summary>
@@ -57,6 +59,12 @@ internal sealed class DesktopSettings
 
     /// <summary>The SDK's debug log lines are written.</summary>
     public bool SdkDebug { get; private init; }
+
+    /// <summary>
+    /// The result panel's layout: true the multiplier one, false the plain one (no advertisement is shown either way);
+    /// null keeps the content's resultPanel.adsAvailable.
+    /// </summary>
+    public bool? AdsAvailable { get; private init; }
 
     public bool HasTracker => TrackerUrl.Length > 0;
 
@@ -95,14 +103,15 @@ internal sealed class DesktopSettings
         }
 
         string Text(string key) => values.TryGetValue(key, out var v) ? v.Value.Trim() : "";
-        bool Flag(string key)
+        bool? OptionalFlag(string key)
         {
-            if (!values.TryGetValue(key, out var v)) return false;
+            if (!values.TryGetValue(key, out var v)) return null;
             if (bool.TryParse(v.Value, out var b)) return b;
             if (v.Value == "1") return true;
             if (v.Value == "0") return false;
             throw new SettingsException($"{key} in {v.Source} must be true or false, not '{v.Value}'.");
         }
+        bool Flag(string key) => OptionalFlag(key) ?? false;
 
         var gameId = 0;
         if (values.TryGetValue(GameIdKey, out var id) && !int.TryParse(id.Value, NumberStyles.None, CultureInfo.InvariantCulture, out gameId))
@@ -126,6 +135,7 @@ internal sealed class DesktopSettings
                 LegacyMarketingEnabled = Flag(LegacyMarketingKey),
             },
             SdkDebug = Flag(SdkDebugKey),
+            AdsAvailable = OptionalFlag(AdsAvailableKey),
         };
         if (settings.HasTracker && (settings.GameId <= 0 || settings.SecretKey.Length == 0))
             throw new SettingsException($"A tracker address is set ({values[TrackerUrlKey].Source}), so {GameIdKey} and {SecretKeyKey} are needed too "
@@ -144,7 +154,7 @@ internal sealed class DesktopSettings
 
     public override string ToString() =>
         $"tracker: {(HasTracker ? TrackerUrl : "(embedded)")}, gameId: {GameId}, secretKey: {(SecretKey.Length == 0 ? "(none)" : "(set)")}, "
-        + $"attribution: {AttributionSettings()}, sdkDebug: {SdkDebug}";
+        + $"attribution: {AttributionSettings()}, sdkDebug: {SdkDebug}{(AdsAvailable is { } ads ? $", adsAvailable: {ads}" : "")}";
 
     // The secret key travels in every request, so only TLS may carry it off this machine.
     private static void CheckTracker(string url, string source)

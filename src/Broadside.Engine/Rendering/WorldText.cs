@@ -21,6 +21,9 @@ public sealed class WorldText : Component
 
     public float Size { get; set; } = 1f;
 
+    /// <summary>Texts of a higher order are drawn after (over) those of a lower one, whatever their distance; within an order, far before near.</summary>
+    public int SortingOrder { get; set; }
+
     /// <summary>Multiplies the alpha of text and outline (fades).</summary>
     public float Alpha { get; set; } = 1f;
 

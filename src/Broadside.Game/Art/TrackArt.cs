@@ -42,10 +42,11 @@ public static class TrackArt
         return text;
     }
 
-    /// <summary>The crew's level above its front boat.</summary>
+    /// <summary>The crew's level above its front boat, drawn over the gate numbers it sails past.</summary>
     public static WorldText CrewLabel(GameObject label)
     {
         var text = label.AddComponent<WorldText>();
+        text.SortingOrder = 1;
         text.Size = 1.4f;
         text.Color = Color.White;
         text.OutlineColor = new Color(0.02f, 0.1f, 0.3f, 0.95f);

@@ -12,7 +12,9 @@ public sealed class BotCommandLine
 
     public const string Usage =
         "Bot: Broadside --bot [--headless] [--levels A-B] [--skill 0..1] [--seed N] [--no-upgrades | --policy cheapest|round-robin]\n" +
-        "                     [--tries K] [--max-upgrades] [--step SECONDS] [--offline]";
+        "                     [--tries K] [--max-upgrades] [--step SECONDS] [--offline] [--lose] [--result-pause SECONDS]\n" +
+        "  --lose: play to lose (the worse boards, into rocks and bombs, keeping one boat for the battle).\n" +
+        "  --result-pause SECONDS: look at the result panel this long before tapping (watching, screenshots).";
 
     public bool Headless { get; private set; }
 
@@ -95,6 +97,14 @@ public sealed class BotCommandLine
                     if (Value() is not { } tries) break;
                     if (int.TryParse(tries, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k is >= 1 and <= 100) bot = bot with { Tries = k };
                     else line.Error = $"--tries wants a whole number from 1 to 100, not '{tries}'.";
+                    break;
+                case "--lose":
+                    bot = bot with { Lose = true };
+                    break;
+                case "--result-pause":
+                    if (Value() is not { } pause) break;
+                    if (float.TryParse(pause, NumberStyles.Float, CultureInfo.InvariantCulture, out var ps) && ps is >= 0f and <= 60f) bot = bot with { ResultPauseSeconds = ps };
+                    else line.Error = $"--result-pause wants seconds from 0 to 60, not '{pause}'.";
                     break;
                 case "--max-upgrades":
                     run = run with { MaxUpgrades = true };

@@ -14,6 +14,7 @@ namespace Broadside.Game.Bot;
 /// pointer: taps on the buttons it finds on screen, a press on the play area and sideways drags to steer. At a
 /// level start it buys upgrades by its policy, then sails; at the battle view it taps the battle button; on the
 /// result panel it claims a win, and restarts a loss until it has had its tries at the level, then skips it.
+/// Told to lose (<see cref="BotOptions.Lose"/>) it steers for the worst it can meet short of losing its last boat.
 /// Add it to the world's input stage (<see cref="FrameStage.Input"/>); it stages its input before the frame latches it.
 /// </summary>
 public sealed class BotPlayer : IFrameSystem
@@ -236,7 +237,7 @@ public sealed class BotPlayer : IFrameSystem
         }
         var crew = _crew!;
         var dt = world.Time.DeltaTime;
-        var planned = _planner.Plan(crew, _skill.LookAhead, _skill.HazardMargin, _skill.ReactionSeconds, _mover!.speed, dt, _misread);
+        var planned = _planner.Plan(crew, _skill.LookAhead, _skill.HazardMargin, _skill.ReactionSeconds, _mover!.speed, dt, _misread, _options.Lose);
         Remember(now, planned);
         if (now >= _noiseUntil)
         {
@@ -300,6 +301,7 @@ public sealed class BotPlayer : IFrameSystem
         {
             _pending = step;
             _actAt = now + _skill.ReactionSeconds * (0.7 + 0.6 * _random.NextDouble());
+            if (step == Step.Result) _actAt += _options.ResultPauseSeconds;
         }
         return now >= _actAt;
     }

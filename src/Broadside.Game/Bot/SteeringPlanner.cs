@@ -85,9 +85,11 @@ internal sealed class SteeringPlanner
 
     /// <summary>
     /// The best captain x for what lies ahead. <paramref name="misread"/> rolls, once per gate pair as it comes into
-    /// sight, whether the bot takes the worse board for the better.
+    /// sight, whether the bot takes the worse board for the better. <paramref name="lose"/> turns every gain round,
+    /// except the loss of the last boat, which stays the worst of all.
     /// </summary>
-    public float Plan(CrewController crew, float lookAhead, float hazardMargin, float reactionSeconds, float forwardSpeed, float deltaTime, Func<bool> misread)
+    public float Plan(CrewController crew, float lookAhead, float hazardMargin, float reactionSeconds, float forwardSpeed, float deltaTime, Func<bool> misread,
+        bool lose = false)
     {
         var formation = crew.formation!;
         var captain = crew.Transform.Position;
@@ -126,7 +128,7 @@ internal sealed class SteeringPlanner
                         if (dz < -PassedBehind) break;
                         if (!item.Seen) See(i, misread);
                     {
-                        var gain = GateGain(i, level, boats);
+                        var gain = Aimed(GateGain(i, level, boats), lose);
                         // A good board is aimed into, a bad one given room.
                         var reach = item.HalfWidth + _captainHalfWidth + (gain > 0f ? -PickupOverlap : hazardMargin);
                         if (Meets(0, itemX, reach, dz < sweep)) score += weight * gain;
@@ -135,14 +137,14 @@ internal sealed class SteeringPlanner
                     case TrackItemKind.Arrow:
                     case TrackItemKind.Coin:
                     {
-                        var gain = item.Kind == TrackItemKind.Coin ? CoinValue : _value.LevelGain(ArrowChange(item), level, boats);
+                        var gain = Aimed(item.Kind == TrackItemKind.Coin ? CoinValue : _value.LevelGain(ArrowChange(item), level, boats), lose);
                         var reach = item.HalfWidth + (gain > 0f ? -PickupOverlap : hazardMargin);
                         if (Touches(nodes, itemX, at.Z, captain.Z, reach, sweep) > 0) score += weight * gain;
                         break;
                     }
                     default:
                         var sunk = Touches(nodes, itemX, at.Z, captain.Z, item.HalfWidth + hazardMargin, sweep);
-                        if (sunk > 0) score += weight * _value.SinkGain(sunk, level, boats);
+                        if (sunk > 0) score += weight * Aimed(_value.SinkGain(sunk, level, boats), lose);
                         break;
                 }
             }
@@ -154,6 +156,9 @@ internal sealed class SteeringPlanner
         }
         return best;
     }
+
+    // Only sinking the last boat costs more than half the value of a lost crew.
+    private static float Aimed(float gain, bool lose) => !lose || gain < CrewValue.LostValue / 2f ? gain : -gain;
 
     private void ReadFormation(CrewController crew)
     {

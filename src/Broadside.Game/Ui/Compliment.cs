@@ -9,14 +9,19 @@ namespace Broadside.Game.Ui;
 /// <summary>A praise word that grows in (0.5 s), stays (1 s) and shrinks away (0.5 s).</summary>
 public sealed class Compliment : Component
 {
+    private RandomSource? _random;
     private readonly List<string> _successWords = ["Great", "Excellent", "Perfect", "Amazing", "VeryGood", "Waouh!!", "Success", "Awesome"];
     private TextLabel? _successWord;
     private Tween _successWordTween;
 
     public IReadOnlyList<string> SuccessWords => _successWords;
 
-    /// <summary>Picks the word; a test may seed it.</summary>
-    internal RandomSource Random { get; set; } = new();
+        /// <summary>Picks the word: the world's random source, so a seeded game repeats it; a test may set its own.</summary>
+    internal RandomSource Random
+    {
+        get => _random ??= World.GetSystem<RandomSource>() ?? new RandomSource();
+        set => _random = value;
+    }
 
     /// <summary>Scene configuration: the label that shows the word.</summary>
     internal void Configure(TextLabel successWord) => _successWord = successWord;

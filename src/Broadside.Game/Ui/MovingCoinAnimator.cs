@@ -28,12 +28,17 @@ public sealed class MovingCoinAnimator : Component
     public float duration;
 
     private RectTransform? _initialTransform;
+    private RandomSource? _random;
     private readonly Vector3 _targetPositionOffset = Vector3.Zero;
     private Action? _firstCoinCollected;
     private Action? _lastCoinCollected;
 
-    /// <summary>Picks the scatter; a test may seed it.</summary>
-    internal RandomSource Random { get; set; } = new();
+        /// <summary>Picks the scatter: the world's random source, so a seeded game repeats it; a test may set its own.</summary>
+    internal RandomSource Random
+    {
+        get => _random ??= World.GetSystem<RandomSource>() ?? new RandomSource();
+        set => _random = value;
+    }
 
     private bool _hasTarget => _targetPosition != null;
 

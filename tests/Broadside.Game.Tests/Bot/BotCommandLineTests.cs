@@ -7,13 +7,13 @@ public class BotCommandLineTests
     [Fact]
     public void The_bot_options_are_taken_and_the_window_options_left()
     {
-        var line = BotCommandLine.Parse(["--bot", "--headless", "--levels", "3-12", "--skill", "0.8", "--seed", "-4", "--no-upgrades", "--tries", "2", "--offline", "--size", "540x960"]);
+        var line = BotCommandLine.Parse(["--bot", "--headless", "--levels", "3-12", "--skill", "0.8", "--seed", "-4", "--no-upgrades", "--tries", "2", "--offline", "--lose", "--result-pause", "2.5", "--size", "540x960"]);
 
         Assert.Null(line.Error);
         Assert.True(line.Headless);
         Assert.True(line.Offline);
         Assert.Equal((3, 12), (line.Run.FirstLevel, line.Run.LastLevel));
-        Assert.Equal(new BotOptions { Skill = 0.8f, Seed = -4, Upgrades = UpgradePolicy.Never, Tries = 2 }, line.Run.Bot);
+        Assert.Equal(new BotOptions { Skill = 0.8f, Seed = -4, Upgrades = UpgradePolicy.Never, Tries = 2, Lose = true, ResultPauseSeconds = 2.5f }, line.Run.Bot);
         Assert.Equal(-4, line.Seed);
         Assert.Equal(["--size", "540x960"], line.Remaining);
     }
@@ -40,6 +40,7 @@ public class BotCommandLineTests
     [InlineData("--step", "0")]
     [InlineData("--seed", "many")]
     [InlineData("--tries", null)]
+    [InlineData("--result-pause", "-1")]
     public void A_bad_value_is_an_error_naming_the_option(string flag, string? value)
     {
         var line = BotCommandLine.Parse(value is null ? ["--bot", flag] : ["--bot", flag, value]);

@@ -45,4 +45,60 @@ public class BotPlayerTests
         Assert.Equal(StartTable[startingLevel - 1].coef, crew.currentLevel);
         Assert.False(PanelManager.instance!.upgradePanel!.GameObject.ActiveSelf);
     }
+
+    // The same sharp bot on the same seed at the fifth level, which it wins without upgrades: told to lose, it still
+    // reaches the battle, with its last boat and a low crew, and loses there.
+    [Theory]
+    [InlineData(false, LevelOutcome.Won)]
+    [InlineData(true, LevelOutcome.LostBattle)]
+    public void Told_to_lose_the_bot_reaches_the_battle_weak_and_loses_it(bool lose, LevelOutcome outcome)
+    {
+        var run = BotRunner.Run(GameContent.Load(), new BotRunOptions
+        {
+            FirstLevel = 5,
+            LastLevel = 5,
+            Bot = new BotOptions { Skill = 1f, Seed = 1, Tries = 1, Upgrades = UpgradePolicy.Never, Lose = lose },
+        });
+
+        Assert.Null(run.StoppedEarly);
+        var attempt = Assert.Single(run.Attempts);
+        Assert.Equal(outcome, attempt.Outcome);
+        Assert.True(attempt.Boats > 0);
+        if (lose) Assert.True(attempt.CrewLevel < 10, $"crew level {attempt.CrewLevel} at the finish");
+    }
+
+    [Fact]
+    public void The_result_pause_keeps_the_bot_looking_at_the_result_panel_that_long_before_it_taps()
+    {
+        double SecondsToTap(float pause)
+        {
+            using var game = new GameTestHost(new InMemoryPreferences());
+            BroadsideGame.Register(game.World, GameContent.Load());
+            game.World.LoadScene(BroadsideGame.SceneName);
+            var bot = new BotPlayer(game.World, new BotOptions { Skill = 1f, Upgrades = UpgradePolicy.Never, ResultPauseSeconds = pause });
+            game.World.AddSystem(FrameStage.Input, bot);
+            var won = false;
+            void OnWon() => won = true;
+            InLevelManager.LevelSucceed += OnWon;
+            try
+            {
+                Assert.True(game.Host.RunUntil(() => won, 60 * 120));
+                var at = game.World.Time.UnscaledTimeAsDouble;
+                var taps = bot.Taps;
+                Assert.True(game.Host.RunUntil(() => bot.Taps > taps, 60 * 20));
+                return game.World.Time.UnscaledTimeAsDouble - at;
+            }
+            finally
+            {
+                InLevelManager.LevelSucceed -= OnWon;
+            }
+        }
+
+        var quick = SecondsToTap(0f);
+        var paused = SecondsToTap(3f);
+
+        Assert.InRange(quick, 0, 2);
+        // The same seed gives the same reaction, so only the pause differs.
+        Assert.InRange(paused - quick, 3 - 0.05, 3 + 0.05);
+    }
 }

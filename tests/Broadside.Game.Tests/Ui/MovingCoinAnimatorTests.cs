@@ -72,7 +72,25 @@ public class MovingCoinAnimatorTests
         Assert.Equal(0, calls);
     }
 
-    private static (MovingCoinAnimator, GameObject) Build(World world, int coins)
+    [Fact]
+    public void The_scatter_is_drawn_from_the_worlds_random_source_so_a_seeded_game_repeats_it()
+    {
+        Vector3[] Scatter(int seed)
+        {
+            using var game = new GameTestHost();
+            game.World.AddSystem(new RandomSource(seed));
+            var (animator, _) = Build(game.World, 6, ownRandom: false);
+            game.Host.RunFrames(1);
+            animator.Move(null, null);
+            game.Host.RunSeconds(0.62);
+            return [.. animator._coins.Select(c => c.Transform.LocalPosition)];
+        }
+
+        Assert.Equal(Scatter(11), Scatter(11));
+        Assert.NotEqual(Scatter(11), Scatter(12));
+    }
+
+    private static (MovingCoinAnimator, GameObject) Build(World world, int coins, bool ownRandom = true)
     {
         var canvas = Canvas.Create(world);
         var start = canvas.CreateChild("Start");
@@ -81,7 +99,7 @@ public class MovingCoinAnimatorTests
         target.Place(new Vector2(0.5f, 1f), new Vector2(10, 10), new Vector2(-100, -70));
         var holder = canvas.CreateChild("Coins");
         var animator = holder.GameObject.AddComponent<MovingCoinAnimator>();
-        animator.Random = new RandomSource(7);
+        if (ownRandom) animator.Random = new RandomSource(7);
         for (var i = 0; i < coins; i++) animator._coins.Add(holder.CreateChild("Coin" + i).GameObject);
         animator._targetPosition = target.GameObject;
         animator.SetInitialTransform(start);

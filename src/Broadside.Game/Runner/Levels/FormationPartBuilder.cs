@@ -22,7 +22,8 @@ public sealed class FormationPartBuilder : ILevelPartBuilder
     /// <summary>The resource of the friendly boat's template.</summary>
     public const string BoatResource = "FriendlyBoat";
 
-    private static readonly Vector3 LabelOffset = new(0f, 3f, 0f);
+    // Above the gate numbers (up to 3.05 high), so passing a gate the crew's level stays clear of the board's.
+    private static readonly Vector3 LabelOffset = new(0f, 4.1f, 0f);
 
     public void Build(LevelBuildContext context)
     {
