@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
@@ -30,10 +29,14 @@ public sealed class ChestBehavior : Component
     private readonly Action<bool> _openLid;
     private readonly Action _closeLid;
 
+    // The particles' delayed starts: one per opening still waiting; finished ones are kept, one made with the chest.
+    private readonly Stack<WaitRoutine> _spareBursts = new();
+
     public ChestBehavior()
     {
         _openLid = OpenLid;
         _closeLid = CloseLid;
+        _spareBursts.Push(NewBurst());
     }
 
     protected override void Awake()
@@ -51,15 +54,20 @@ public sealed class ChestBehavior : Component
     private void OpenLid(bool isBattleWon)
     {
         if (!isBattleWon) return;
-        StartCoroutine(PlayParticles());
+        RunCoroutine((_spareBursts.Count > 0 ? _spareBursts.Pop() : NewBurst()).Begin(ParticleWait));
         lid?.Transform.TweenLocalRotate(new Vector3(-60f, 0f, 0f), OpenSeconds, RotateMode.Shortest);
     }
 
-    private IEnumerator PlayParticles()
+    private WaitRoutine NewBurst()
     {
-        yield return ParticleWait;
-        GameEffects.Play(goldBlastParticle);
-        GameEffects.Play(glowParticle);
+        WaitRoutine? burst = null;
+        burst = new WaitRoutine(null, () =>
+        {
+            GameEffects.Play(goldBlastParticle);
+            GameEffects.Play(glowParticle);
+            _spareBursts.Push(burst!);
+        });
+        return burst;
     }
 
     private void CloseLid()

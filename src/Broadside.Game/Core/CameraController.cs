@@ -39,16 +39,30 @@ public class CameraController : Component
     /// <summary>The end scene's view.</summary>
     public GameObject? endGameCam;
 
+    private static readonly WaitForSeconds TransitionWait = new(TransitionSeconds);
+
     private readonly Action _startBattleCamTransition;
     private readonly Action _changeToParkourCam;
     private readonly Action<bool> _startEndGameCamTransition;
-    private WaitForSeconds? _wait;
+    // Finished transitions of each kind, kept for the next one; a level runs one of each, made with the rig.
+    private readonly Stack<Transition>[] _spareTransitions = [new(), new(), new()];
 
     public CameraController()
     {
         _startBattleCamTransition = StartBattleCamTransition;
         _changeToParkourCam = ChangeToParkourCam;
         _startEndGameCamTransition = StartEndGameCamTransition;
+        for (var kind = 0; kind < _spareTransitions.Length; kind++) _spareTransitions[kind].Push(new Transition(this, (TransitionKind)kind));
+    }
+
+    private enum TransitionKind
+    {
+        // Battle view at once, then the battle view's announcement.
+        Battle,
+        // Runner view at once, then the end-game view.
+        EndGame,
+        // Nothing at once, then the end-game view's announcement.
+        EndGameAnnouncement,
     }
 
     protected override void Awake()
@@ -73,36 +87,38 @@ public class CameraController : Component
     public void ChangeToEndgameCam(bool isBattleWon)
     {
         Activate(endGameCam);
-        StartCoroutine(AnnounceEndGameCamera(isBattleWon));
+        Run(TransitionKind.EndGameAnnouncement, isBattleWon);
     }
 
     /// <summary>Shows the battle view at once and raises <see cref="BattleCameraPlaced"/> 2 seconds later.</summary>
-    public void StartBattleCamTransition() => StartCoroutine(BattleCamTransition());
+    public void StartBattleCamTransition() => Run(TransitionKind.Battle, false);
 
     /// <summary>Shows the runner view at once and the end-game view 2 seconds later.</summary>
-    public void StartEndGameCamTransition(bool isBattleWon) => StartCoroutine(EndGameCamTransition(isBattleWon));
+    public void StartEndGameCamTransition(bool isBattleWon) => Run(TransitionKind.EndGame, isBattleWon);
 
-    private IEnumerator BattleCamTransition()
+    // Each start runs its own transition to its end, so two close together announce twice, each after its wait.
+    private void Run(TransitionKind kind, bool isBattleWon)
     {
-        ChangeToBattleCam();
-        yield return Wait();
-        BattleCameraPlaced?.Invoke();
+        var spares = _spareTransitions[(int)kind];
+        RunCoroutine((spares.Count > 0 ? spares.Pop() : new Transition(this, kind)).Begin(isBattleWon));
     }
 
-    private IEnumerator EndGameCamTransition(bool isBattleWon)
+    private void BeginTransition(TransitionKind kind)
     {
-        ChangeToParkourCam();
-        yield return Wait();
-        ChangeToEndgameCam(isBattleWon);
+        if (kind == TransitionKind.Battle) ChangeToBattleCam();
+        else if (kind == TransitionKind.EndGame) ChangeToParkourCam();
     }
 
-    private IEnumerator AnnounceEndGameCamera(bool isBattleWon)
+    private void EndTransition(Transition transition)
     {
-        yield return Wait();
-        EndGameCameraPlaced?.Invoke(isBattleWon);
+        var won = transition.IsBattleWon;
+        var kind = transition.Kind;
+        // Put back after its action, so a transition started by that action is a fresh one.
+        if (kind == TransitionKind.Battle) BattleCameraPlaced?.Invoke();
+        else if (kind == TransitionKind.EndGame) ChangeToEndgameCam(won);
+        else EndGameCameraPlaced?.Invoke(won);
+        _spareTransitions[(int)kind].Push(transition);
     }
-
-    private WaitForSeconds Wait() => _wait ??= new WaitForSeconds(TransitionSeconds);
 
     /// <summary>Activates <paramref name="view"/> and deactivates the other three.</summary>
     private void Activate(GameObject? view)
@@ -118,5 +134,44 @@ public class CameraController : Component
     private static void Deactivate(GameObject? camera, GameObject? keep)
     {
         if (camera != null && !ReferenceEquals(camera, keep)) camera.SetActive(false);
+    }
+
+    /// <summary>One camera transition: its switch when started, then the wait, then its announcement; rewound by <see cref="Begin"/>.</summary>
+    private sealed class Transition(CameraController owner, TransitionKind kind) : IEnumerator
+    {
+        private int _step;
+
+        public TransitionKind Kind => kind;
+
+        public bool IsBattleWon { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public Transition Begin(bool isBattleWon)
+        {
+            IsBattleWon = isBattleWon;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    owner.BeginTransition(kind);
+                    Current = TransitionWait;
+                    return true;
+                case 1:
+                    Current = null;
+                    owner.EndTransition(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 }
