@@ -24,9 +24,12 @@ public class BattleFormation : Component
     public List<GameObject> GetCalculatedNodes(int boatAmount)
     {
         var places = new List<GameObject>(boatAmount);
-        for (var i = 0; i < boatAmount; i++) places.Add(nodes[refNo - boatAmount + 2 * i]);
+        for (var i = 0; i < boatAmount; i++) places.Add(CalculatedNode(boatAmount, i));
         return places;
     }
+
+    /// <summary>Place <paramref name="index"/> of the list <see cref="GetCalculatedNodes"/> makes, without making it.</summary>
+    internal GameObject CalculatedNode(int boatAmount, int index) => nodes[refNo - boatAmount + 2 * index];
 
     /// <summary>Centres the line on the middle place. Not called by the game.</summary>
     public void SetRefNo() => refNo = (nodes.Count + 1) / 2;

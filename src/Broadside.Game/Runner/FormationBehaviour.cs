@@ -123,8 +123,8 @@ public class FormationBehaviour : Component
     public void ChangeToBattleFormation()
     {
         if (battleFormation == null) return;
-        var places = battleFormation!.GetCalculatedNodes(boats.Count);
-        for (var i = 0; i < boats.Count; i++) boats[i].Transform.TweenMove(places[i].Transform.Position, BattleLineSeconds);
+        var count = boats.Count;
+        for (var i = 0; i < count; i++) boats[i].Transform.TweenMove(battleFormation!.CalculatedNode(count, i).Transform.Position, BattleLineSeconds);
     }
 
     private void OnParkourFinished() => ChangeToBattleFormation();

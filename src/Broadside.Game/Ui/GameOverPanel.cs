@@ -46,6 +46,8 @@ public sealed partial class GameOverPanel : Component
     private bool _isFirstOpen = true;
     private InLevelParams? _panelParams;
     private int _resultEarnedAmount;
+    private string? _completedText;
+    private int _completedLevel;
 
     private readonly Action _onClaimButtonClicked;
     private readonly Action _onRestartButtonClicked;
@@ -159,15 +161,23 @@ public sealed partial class GameOverPanel : Component
     private void UpdateCurrencyElement()
     {
         var earned = _panelParams!.EarnedCoin;
-        _earnedAmountText!.Text = "+" + earned.ToString(CultureInfo.InvariantCulture);
+        _earnedAmountText!.Text = earned > 0 ? SignedNumberTexts.Change(earned) : "+" + earned.ToString(CultureInfo.InvariantCulture);
         _resultEarnedAmount = earned;
         _multipliedAmountText.Text = KiloFormatter.KiloFormat(earned);
     }
 
-    private void UpdateEndMessage() =>
-        _levelCompleteMessage.Text = _panelParams!.IsSuccess
-            ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}\nCOMPLETED!", PlayerData.Instance.PlayerLevel)
-            : "TRY\nAGAIN";
+    private void UpdateEndMessage() => _levelCompleteMessage.Text = _panelParams!.IsSuccess ? CompletedText(PlayerData.Instance.PlayerLevel) : "TRY\nAGAIN";
+
+    // Made once per level number, so a level played again opens its panel without formatting.
+    private string CompletedText(int level)
+    {
+        if (_completedText is null || _completedLevel != level)
+        {
+            _completedText = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}\nCOMPLETED!", level);
+            _completedLevel = level;
+        }
+        return _completedText;
+    }
 
     private void UpdateEmoji()
     {

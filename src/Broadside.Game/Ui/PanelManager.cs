@@ -24,6 +24,8 @@ public sealed class PanelManager : Singleton<PanelManager>
     private readonly Action _openUpgradePanel;
     private readonly Action _playTutorial;
     private readonly Action<bool> _restartLevel;
+    private InLevelParams? _successParams;
+    private InLevelParams? _failureParams;
 
     public PanelManager()
     {
@@ -62,12 +64,18 @@ public sealed class PanelManager : Singleton<PanelManager>
     public void OpenGameOverPanelWithFade(bool isSuccess) =>
         CrossfadeBehaviour.Instance?.FullTransition(isSuccess ? _openGameOverPanelWithSuccess : _openGameOverPanelWithFailure);
 
-    private void OpenGameOverPanelWithSuccess() =>
-        gameOverPanel?.Open(new InLevelParams(true, GameController.instance!.winningReward, null));
+    private void OpenGameOverPanelWithSuccess() => gameOverPanel?.Open(Params(ref _successParams, true));
 
     // A lost level offers the same reward as a won one.
-    private void OpenGameOverPanelWithFailure() =>
-        gameOverPanel?.Open(new InLevelParams(false, GameController.instance!.winningReward, null));
+    private void OpenGameOverPanelWithFailure() => gameOverPanel?.Open(Params(ref _failureParams, false));
+
+    // The records never change, so one per outcome serves every opening until the reward changes.
+    private static InLevelParams Params(ref InLevelParams? kept, bool isSuccess)
+    {
+        var reward = GameController.instance!.winningReward;
+        if (kept is null || kept.EarnedCoin != reward) kept = new InLevelParams(isSuccess, reward, null);
+        return kept;
+    }
 
     private void OpenUpgradePanel() => upgradePanel?.Open();
 
