@@ -31,6 +31,7 @@ public sealed partial class TweenEngine : IFrameSystem
     private HotSlot[] _hot = new HotSlot[64];
     private int _count;
     private int _live;
+    private int _plainRecords;
 
     internal TweenEngine(World world) => _world = world;
 
@@ -206,7 +207,7 @@ public sealed partial class TweenEngine : IFrameSystem
     {
         var seconds = ToSeconds(duration, nameof(duration));
         var pool = PoolFor(kind);
-        var r = pool.Count > 0 ? pool.Pop() : new TweenRecord(this);
+        var r = pool.Count > 0 ? pool.Pop() : Refill(pool);
         r.Kind = kind;
         r.Duration = seconds;
         r.Ease = DefaultEase;
@@ -223,6 +224,20 @@ public sealed partial class TweenEngine : IFrameSystem
         _running[_count++] = r;
         _live++;
         return r;
+    }
+
+    // Plain records run out when more tweens run at once than ever before; the pool is then refilled by a quarter
+    // of those made so far, as a list grows, so a later peak a little above the first (the same scene with a few
+    // more tweens running) mostly finds its records made. Sequences and paths are rare and come one at a time.
+    private TweenRecord Refill(Stack<TweenRecord> pool)
+    {
+        if (pool == _pool)
+        {
+            var extra = _plainRecords / 4;
+            for (var i = 0; i < extra; i++) pool.Push(new TweenRecord(this));
+            _plainRecords += extra + 1;
+        }
+        return new TweenRecord(this);
     }
 
     private void MarkKilled(TweenRecord r)
