@@ -37,7 +37,11 @@ internal static class LevelSimulation
         PlayerData.Instance.ChangeCurrencyAmount(coins - PlayerData.Instance.CurrencyAmount);
         host.RunSeconds(2);
 
+        // The game logs at its stage changes; the headless host keeps every line in a list that grows now and
+        // then, which the game does not.
+        host.World.Log.Detach(host.Log);
         var level = Play(host);
+        host.World.Log.Attach(host.Log);
         var frames = level.RunnerFrames + level.BattleFrames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level-sim won {level.Won} frames {frames} seconds {level.Seconds:F4} fps {frames / level.Seconds:F0} empty-fps {empty:F0} " +

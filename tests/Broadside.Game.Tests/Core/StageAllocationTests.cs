@@ -9,7 +9,8 @@ namespace Broadside.Game.Tests.Core;
 /// <summary>
 /// The game's per-frame code allocates nothing once warm, on the frames of its events too: level 1 is played once,
 /// then replayed from the same coins (a new level object with new gates, coins, arrows and cannonballs, its boats
-/// taken from the pool the first play filled), and the replay's frames are measured.
+/// taken from the pool the first play filled), and the replay's frames are measured. The test host's capture of
+/// the log grows its list now and then, the game does not, so it is detached while measuring.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class StageAllocationTests
@@ -20,27 +21,24 @@ public class StageAllocationTests
     private static readonly (float From, float To, float X)[] Level1Route = [(54, 71, -5.5f), (112, 129, 5.5f), (171, 188, -5.5f), (229, 246, -5.5f), (258, 281, -5f)];
 
     [Fact]
-    public void The_runner_stage_allocates_nothing_after_warm_up_through_its_gates_coins_and_arrows()
+    public void The_runner_stage_allocates_nothing_after_warm_up_through_its_gates_coins_arrows_and_finish_line_to_the_battle_button()
     {
         using var game = StartWarm();
         var crew = LevelController.instance!.CurrentLevel!.GetComponentInChildren<CrewController>()!;
         var coins = PlayerData.Instance.CurrencyAmount;
         var mostBoats = 0;
-        var crossed = false;
-        void OnFinished() => crossed = true;
-        FinishLineBehaviour.ParkourFinished += OnFinished;
         long allocated = 0;
         var measured = 0;
 
-        // Up to the finish line, whose frame moves the boats into the battle line.
+        // The finish line's frame moves the boats into the battle line and starts the battle view's transition.
+        game.World.Log.Detach(game.Host.Log);
         Sail(game, (before, after) =>
         {
-            if (crossed) return;
             allocated += after - before;
             measured++;
             mostBoats = Math.Max(mostBoats, crew.formation!.boats.Count);
         });
-        FinishLineBehaviour.ParkourFinished -= OnFinished;
+        game.World.Log.Attach(game.Host.Log);
 
         Assert.True(measured > 1500, $"only {measured} frames measured");
         Assert.True(mostBoats > 2 && PlayerData.Instance.CurrencyAmount > coins && crew.currentLevel > 50,
@@ -85,11 +83,12 @@ public class StageAllocationTests
     }
 
     [Fact]
-    public void The_battle_allocates_nothing_after_warm_up_as_cannonballs_land_and_ships_sink_until_it_is_won()
+    public void The_battle_allocates_nothing_after_warm_up_from_its_first_volley_through_the_win_to_the_result_panel()
     {
         using var game = StartWarm();
         Sail(game, static (_, _) => { });
         var fight = FightController.instance!;
+        var panel = PanelManager.instance!.gameOverPanel!;
         var won = false;
         void OnFinished(bool isWon) => won = isWon;
         FightController.BattleFinished += OnFinished;
@@ -97,32 +96,31 @@ public class StageAllocationTests
         var hits = 0;
         long allocated = 0;
         var measured = 0;
+        game.World.Log.Detach(game.Host.Log);
         try
         {
-            PanelManager.instance!.inGamePanel!.battleButton.Click();
-            while (!won && measured < 60 * 30)
+            // The first volley starts every ship's attack at once; the win starts the camera's transitions, the
+            // chest's and the result panel's.
+            PanelManager.instance.inGamePanel!.battleButton.Click();
+            while (!panel.GameObject.ActiveSelf && measured < 60 * 40)
             {
                 var health = TotalHealth(fight);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 game.Host.RunFrames(1);
-                var after = GC.GetAllocatedBytesForCurrentThread();
-                // The win's frame starts the camera's and the result's transitions, no longer the battle.
-                if (won) break;
-                if (TotalHealth(fight) < health) hits++;
-                // The first volley starts every ship's attack routine at once; the volleys after it are measured.
-                var firstVolley = !volleyFired && fight.friendlyShips.Exists(static s => s.isAttacking);
-                volleyFired |= firstVolley;
-                if (firstVolley) continue;
-                allocated += after - before;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 measured++;
+                if (TotalHealth(fight) < health) hits++;
+                volleyFired |= fight.friendlyShips.Exists(static s => s.isAttacking);
             }
         }
         finally
         {
+            game.World.Log.Attach(game.Host.Log);
             FightController.BattleFinished -= OnFinished;
         }
 
-        Assert.True(won && volleyFired && hits > 1 && fight.enemyShips.Count == 0, $"{measured} frames measured, volley {volleyFired}, hits {hits}, won {won}");
+        Assert.True(won && volleyFired && hits > 1 && fight.enemyShips.Count == 0 && panel.GameObject.ActiveSelf,
+            $"{measured} frames measured, volley {volleyFired}, hits {hits}, won {won}, panel {panel.GameObject.ActiveSelf}");
         Assert.Equal(0, allocated);
     }
 
@@ -155,8 +153,8 @@ public class StageAllocationTests
     }
 
     /// <summary>
-    /// Sails level 1 along its route with a held, dragging pointer until the finish line, reporting the thread's
-    /// allocated bytes before and after each frame, and waits for the battle button.
+    /// Sails level 1 along its route with a held, dragging pointer until the finish line, then waits for the battle
+    /// button, reporting the thread's allocated bytes before and after each frame.
     /// </summary>
     private static void Sail(GameTestHost game, Action<long, long> frame)
     {
@@ -185,8 +183,13 @@ public class StageAllocationTests
             }
             Assert.True(finished);
             game.Host.Input.SetPointer(0, pointerX, 900, pressed: false);
-            game.Host.RunFrames(1);
-            Assert.True(game.Host.RunUntil(() => hud._battleButtonContainer.ActiveSelf, 60 * 5));
+            for (var frames = 0; frames < 60 * 5 && (frames == 0 || !hud._battleButtonContainer.ActiveSelf); frames++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.RunFrames(1);
+                frame(before, GC.GetAllocatedBytesForCurrentThread());
+            }
+            Assert.True(hud._battleButtonContainer.ActiveSelf);
         }
         finally
         {
