@@ -29,14 +29,14 @@ public sealed class ChestBehavior : Component
     private readonly Action<bool> _openLid;
     private readonly Action _closeLid;
 
-    // The particles' delayed starts: one per opening still waiting; finished ones are kept, one made with the chest.
-    private readonly Stack<WaitRoutine> _spareBursts = new();
+    // The particles' delayed start, one per opening still waiting.
+    private readonly WaitRoutinePool _bursts;
 
     public ChestBehavior()
     {
         _openLid = OpenLid;
         _closeLid = CloseLid;
-        _spareBursts.Push(NewBurst());
+        _bursts = new WaitRoutinePool(null, PlayBurst);
     }
 
     protected override void Awake()
@@ -54,20 +54,14 @@ public sealed class ChestBehavior : Component
     private void OpenLid(bool isBattleWon)
     {
         if (!isBattleWon) return;
-        RunCoroutine((_spareBursts.Count > 0 ? _spareBursts.Pop() : NewBurst()).Begin(ParticleWait));
+        RunCoroutine(_bursts.Begin(ParticleWait));
         lid?.Transform.TweenLocalRotate(new Vector3(-60f, 0f, 0f), OpenSeconds, RotateMode.Shortest);
     }
 
-    private WaitRoutine NewBurst()
+    private void PlayBurst()
     {
-        WaitRoutine? burst = null;
-        burst = new WaitRoutine(null, () =>
-        {
-            GameEffects.Play(goldBlastParticle);
-            GameEffects.Play(glowParticle);
-            _spareBursts.Push(burst!);
-        });
-        return burst;
+        GameEffects.Play(goldBlastParticle);
+        GameEffects.Play(glowParticle);
     }
 
     private void CloseLid()

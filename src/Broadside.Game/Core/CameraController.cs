@@ -1,4 +1,3 @@
-using System.Collections;
 using Broadside.Engine.Routines;
 using Broadside.Engine.Scene;
 using Broadside.Game.Battle;
@@ -44,25 +43,20 @@ public class CameraController : Component
     private readonly Action _startBattleCamTransition;
     private readonly Action _changeToParkourCam;
     private readonly Action<bool> _startEndGameCamTransition;
-    // Finished transitions of each kind, kept for the next one; a level runs one of each, made with the rig.
-    private readonly Stack<Transition>[] _spareTransitions = [new(), new(), new()];
+    // The transitions, by outcome where they carry one: a level runs one of each, made with the rig; each start
+    // runs its own to its end, so two close together announce twice, each after its wait.
+    private readonly WaitRoutinePool _battleTransitions;
+    private readonly WaitRoutinePool[] _endGameTransitions;
+    private readonly WaitRoutinePool[] _endGameAnnouncements;
 
     public CameraController()
     {
         _startBattleCamTransition = StartBattleCamTransition;
         _changeToParkourCam = ChangeToParkourCam;
         _startEndGameCamTransition = StartEndGameCamTransition;
-        for (var kind = 0; kind < _spareTransitions.Length; kind++) _spareTransitions[kind].Push(new Transition(this, (TransitionKind)kind));
-    }
-
-    private enum TransitionKind
-    {
-        // Battle view at once, then the battle view's announcement.
-        Battle,
-        // Runner view at once, then the end-game view.
-        EndGame,
-        // Nothing at once, then the end-game view's announcement.
-        EndGameAnnouncement,
+        _battleTransitions = new WaitRoutinePool(ChangeToBattleCam, static () => BattleCameraPlaced?.Invoke());
+        _endGameTransitions = [new(ChangeToParkourCam, () => ChangeToEndgameCam(false)), new(ChangeToParkourCam, () => ChangeToEndgameCam(true))];
+        _endGameAnnouncements = [new(null, static () => EndGameCameraPlaced?.Invoke(false)), new(null, static () => EndGameCameraPlaced?.Invoke(true))];
     }
 
     protected override void Awake()
@@ -87,38 +81,14 @@ public class CameraController : Component
     public void ChangeToEndgameCam(bool isBattleWon)
     {
         Activate(endGameCam);
-        Run(TransitionKind.EndGameAnnouncement, isBattleWon);
+        RunCoroutine(_endGameAnnouncements[isBattleWon ? 1 : 0].Begin(TransitionWait));
     }
 
     /// <summary>Shows the battle view at once and raises <see cref="BattleCameraPlaced"/> 2 seconds later.</summary>
-    public void StartBattleCamTransition() => Run(TransitionKind.Battle, false);
+    public void StartBattleCamTransition() => RunCoroutine(_battleTransitions.Begin(TransitionWait));
 
     /// <summary>Shows the runner view at once and the end-game view 2 seconds later.</summary>
-    public void StartEndGameCamTransition(bool isBattleWon) => Run(TransitionKind.EndGame, isBattleWon);
-
-    // Each start runs its own transition to its end, so two close together announce twice, each after its wait.
-    private void Run(TransitionKind kind, bool isBattleWon)
-    {
-        var spares = _spareTransitions[(int)kind];
-        RunCoroutine((spares.Count > 0 ? spares.Pop() : new Transition(this, kind)).Begin(isBattleWon));
-    }
-
-    private void BeginTransition(TransitionKind kind)
-    {
-        if (kind == TransitionKind.Battle) ChangeToBattleCam();
-        else if (kind == TransitionKind.EndGame) ChangeToParkourCam();
-    }
-
-    private void EndTransition(Transition transition)
-    {
-        var won = transition.IsBattleWon;
-        var kind = transition.Kind;
-        // Put back after its action, so a transition started by that action is a fresh one.
-        if (kind == TransitionKind.Battle) BattleCameraPlaced?.Invoke();
-        else if (kind == TransitionKind.EndGame) ChangeToEndgameCam(won);
-        else EndGameCameraPlaced?.Invoke(won);
-        _spareTransitions[(int)kind].Push(transition);
-    }
+    public void StartEndGameCamTransition(bool isBattleWon) => RunCoroutine(_endGameTransitions[isBattleWon ? 1 : 0].Begin(TransitionWait));
 
     /// <summary>Activates <paramref name="view"/> and deactivates the other three.</summary>
     private void Activate(GameObject? view)
@@ -134,44 +104,5 @@ public class CameraController : Component
     private static void Deactivate(GameObject? camera, GameObject? keep)
     {
         if (camera != null && !ReferenceEquals(camera, keep)) camera.SetActive(false);
-    }
-
-    /// <summary>One camera transition: its switch when started, then the wait, then its announcement; rewound by <see cref="Begin"/>.</summary>
-    private sealed class Transition(CameraController owner, TransitionKind kind) : IEnumerator
-    {
-        private int _step;
-
-        public TransitionKind Kind => kind;
-
-        public bool IsBattleWon { get; private set; }
-
-        public object? Current { get; private set; }
-
-        public Transition Begin(bool isBattleWon)
-        {
-            IsBattleWon = isBattleWon;
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    owner.BeginTransition(kind);
-                    Current = TransitionWait;
-                    return true;
-                case 1:
-                    Current = null;
-                    owner.EndTransition(this);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
     }
 }

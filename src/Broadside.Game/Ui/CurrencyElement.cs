@@ -17,8 +17,10 @@ public sealed class CurrencyElement : Component
     private int _currentCoin;
     private Action? _resetRotation;
 
-    // One wait per change within the last second; finished ones are kept for the next change.
-    private readonly Stack<WaitRoutine> _spareSettles = new();
+    // One wait per change within the last second.
+    private readonly WaitRoutinePool _settles;
+
+    public CurrencyElement() => _settles = new WaitRoutinePool(null, SetCurrentCoin);
 
     /// <summary>Scene configuration: the counter's number and the container that shakes.</summary>
     internal void Configure(TextLabel currencyText, GameObject coinContainer)
@@ -63,7 +65,7 @@ public sealed class CurrencyElement : Component
     {
         World.Tweens.Counter(this, _currentCoin, PlayerData.Instance.CurrencyAmount, 1f,
             static (self, value) => self.ShowCount(value));
-        RunCoroutine((_spareSettles.Count > 0 ? _spareSettles.Pop() : NewSettle()).Begin(CountTime));
+        RunCoroutine(_settles.Begin(CountTime));
     }
 
     private void ShowCount(int value)
@@ -72,16 +74,4 @@ public sealed class CurrencyElement : Component
     }
 
     private void SetCurrentCoin() => _currentCoin = PlayerData.Instance.CurrencyAmount;
-
-    // Waits the count's second, then takes the total as the start of the next count, and is kept for the next change.
-    private WaitRoutine NewSettle()
-    {
-        WaitRoutine? settle = null;
-        settle = new WaitRoutine(null, () =>
-        {
-            SetCurrentCoin();
-            _spareSettles.Push(settle!);
-        });
-        return settle;
-    }
 }

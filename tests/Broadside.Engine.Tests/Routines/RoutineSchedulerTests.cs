@@ -264,6 +264,31 @@ public class RoutineSchedulerTests
         Assert.Equal(["start", "after", "start", "after", "start"], calls);
     }
 
+    [Fact]
+    public void A_wait_routine_pool_runs_overlapping_starts_each_to_its_end_and_reuses_the_finished_ones()
+    {
+        using var host = new HeadlessHost(0.1);
+        var owner = new GameObject(host.World, "Owner").AddComponent<Ticker>();
+        var starts = 0;
+        var ends = new List<long>();
+        var pool = new WaitRoutinePool(() => starts++, () => ends.Add(host.World.Time.FrameCount));
+        var wait = new WaitForSeconds(0.25f);
+
+        owner.RunCoroutine(pool.Begin(wait));
+        host.RunFrames(1);
+        owner.RunCoroutine(pool.Begin(wait));
+        host.RunFrames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        owner.RunCoroutine(pool.Begin(wait));
+        owner.RunCoroutine(pool.Begin(wait));
+        host.RunFrames(4);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, starts);
+        Assert.Equal([3, 4, 9, 9], ends);
+        Assert.Equal(0, allocated);
+    }
+
     private static IEnumerator Wait(object instruction, Action then)
     {
         yield return instruction;
