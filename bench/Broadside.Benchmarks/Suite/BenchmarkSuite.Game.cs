@@ -30,7 +30,7 @@ internal static partial class BenchmarkSuite
         text.AppendLine($"| runner stage: bytes allocated per frame (average over {Median("runner-frames"):0} frames) | {Stats.Format(PerFrame("runner"), "0.0")} B | frames that allocated: {Stats.Format(Median("runner-allocating-frames"), "0")} |");
         text.AppendLine($"| battle: bytes allocated per frame (average over {Median("battle-frames"):0} frames) | {Stats.Format(PerFrame("battle"), "0.0")} B | frames that allocated: {Stats.Format(Median("battle-allocating-frames"), "0")} |");
         text.AppendLine();
-        text.AppendLine("Frames that allocate are events, not steady frames: boats built by a gate, a coin or an arrow picked up, a ship sunk, the first landing of each cannonball of a new level. Between them a frame allocates 0 B, which `StageAllocationTests` checks headless for open water of the runner stage and for the battle up to its first hit.");
+        text.AppendLine("The measured play is a replay, so its gates building boats, coins, arrows, sinkings, the finish line, the battle and the result panel all come after their warm-up; `StageAllocationTests` checks headless that the runner stage up to the battle button and the battle from its first volley to the open result panel allocate 0 B on the main thread.");
         text.AppendLine();
         return text.ToString();
     }
