@@ -39,7 +39,8 @@ public sealed class SdkFrameAllocationTests : IDisposable
         sdk.Host.RunSeconds(8);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        // A session send inside the window would be a slow warm-up, not a steady frame.
         Assert.Empty(_tracker.Requests("/updateSessionData"));
+        Assert.Equal(0, allocated);
     }
 }
