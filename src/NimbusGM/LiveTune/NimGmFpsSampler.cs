@@ -22,6 +22,8 @@ public sealed class NimGmFpsSampler
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleCount, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         _snapshots.Clear();
+        // Sized before the readings start, so taking them never grows the list.
+        _snapshots.EnsureCapacity(sampleCount);
         FpsSampler(sampleCount, sampleRate, onComplete).StartCoroutine(false, null);
     }
 
