@@ -302,7 +302,6 @@ public sealed class NimGmSessionReporting : IDisposable
             _log.Warning("Duration can NOT be lower than 1!");
             return;
         }
-        StopIntervalRoutine();
 
         var body = SentSessionData;
         var container = ReadSentSessionData(body);
@@ -326,7 +325,10 @@ public sealed class NimGmSessionReporting : IDisposable
 
         var keys = new List<string>(records.Count);
         foreach (var record in records) keys.Add(record.Key ?? "");
+        // With nothing to send the loop is left running: a late retry, after a later report delivered everything,
+        // would otherwise stop the periodic reports for good and hold the play time in memory only.
         if (keys.Count == 0) return;
+        StopIntervalRoutine();
 
         _log.Debug(string.Format(CultureInfo.InvariantCulture, "Sending Session Data:\n{0}", body));
         var form = NimGm.CreateRequest()

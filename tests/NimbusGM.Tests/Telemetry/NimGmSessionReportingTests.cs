@@ -81,7 +81,7 @@ public sealed class NimGmSessionReportingTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_send_keeps_the_record_and_the_next_report_sends_it_again_with_the_newer_one()
+    public void A_failed_send_keeps_the_record_the_next_report_sends_it_again_with_the_newer_one_and_the_late_retry_leaves_the_interval_running()
     {
         using var sdk = Start(ImpressionBased, out _);
         _tracker.Then("/updateSessionData", ScriptedHttpResponse.Status(500, "down"));
@@ -101,6 +101,11 @@ public sealed class NimGmSessionReportingTests : IDisposable
         sdk.Host.RunSeconds(10.5);
         sdk.PumpUntil(() => false, wallSeconds: 0.3);
         Assert.Equal(2, _tracker.Requests("/updateSessionData").Count);
+
+        // The retry found nothing left to send; the periodic reports go on.
+        sdk.Host.Pause(false);
+        sdk.Host.RunSeconds(31);
+        Assert.True(sdk.PumpUntil(() => _tracker.Requests("/updateSessionData").Count == 3));
     }
 
     [Fact]
