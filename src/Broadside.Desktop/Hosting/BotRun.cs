@@ -29,16 +29,7 @@ public static class BotRun
             Console.Error.WriteLine(BotCommandLine.Usage);
             return 2;
         }
-        GameContent content;
-        try
-        {
-            content = GameContent.Load();
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
+        if (DesktopHost.LoadContentOrReport() is not { } content) return 2;
         return line.Headless ? RunHeadless(content, line) : RunWindow(content, line);
     }
 

@@ -31,6 +31,20 @@ public static class DesktopHost
 
     public static int Run(string[] args) => BotCommandLine.IsRequested(args) ? BotRun.Run(args) : Run(args, null);
 
+    /// <summary>The game's content, or none after naming the bad file and field on standard error.</summary>
+    internal static GameContent? LoadContentOrReport()
+    {
+        try
+        {
+            return GameContent.Load();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Runs the window; <paramref name="setUp"/> gets the world once its scenes are registered, before anything else.</summary>
     public static int Run(string[] args, Action<World>? setUp)
     {
@@ -47,16 +61,7 @@ public static class DesktopHost
             return 2;
         }
 
-        GameContent content;
-        try
-        {
-            content = GameContent.Load();
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
+        if (LoadContentOrReport() is not { } content) return 2;
         var world = new World();
         SceneCatalog.RegisterAll(world, content);
         setUp?.Invoke(world);
