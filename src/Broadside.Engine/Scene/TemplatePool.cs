@@ -81,14 +81,12 @@ public sealed class TemplatePool
             go.SetActive(true);
             return go;
         }
-        var made = placement is { } place ? _world.Instantiate(Template, place.Position, place.Rotation, parent) : _world.Instantiate(Template, parent);
-        made.AddComponent<PooledObject>().Pool = this;
-        return made;
+        return Make(parent, placement);
     }
 
-    private GameObject Make(Transform parent)
+    private GameObject Make(Transform? parent, (Vector3 Position, Quaternion Rotation)? placement = null)
     {
-        var go = _world.Instantiate(Template, parent);
+        var go = placement is { } at ? _world.Instantiate(Template, at.Position, at.Rotation, parent) : _world.Instantiate(Template, parent);
         go.AddComponent<PooledObject>().Pool = this;
         return go;
     }

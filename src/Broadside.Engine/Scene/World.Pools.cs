@@ -17,8 +17,8 @@ public sealed partial class World
     public void Release(GameObject go)
     {
         ArgumentNullException.ThrowIfNull(go);
-        if (go.GetComponent<PooledObject>() is { Pool: { } pool } && pool.Return(go)) return;
-        if (go.GetComponent<PooledObject>() is { IsFree: true }) return;
+        // A copy already free stays in its pool rather than being destroyed under it.
+        if (go.GetComponent<PooledObject>() is { } marker && (marker.Pool?.Return(go) == true || marker.IsFree)) return;
         Destroy(go);
     }
 
